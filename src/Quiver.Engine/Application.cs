@@ -1,0 +1,90 @@
+namespace Quiver.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+public enum SystemLanguage { English, German, French, Spanish, Italian, Portuguese, Russian, Chinese, Japanese, Korean, Arabic, Turkish, Unknown }
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }
+
+/// <summary>What the host tells the game about the application and what the game asks of it.</summary>
+public static class Application
+{
+    /// <summary>Frame-rate cap the host honours; -1 or 0 means none.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static SystemLanguage systemLanguage { get; set; } = SystemLanguage.English;
+    public static bool isDevelopmentBuild { get; set; }
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public static bool isFocused { get; private set; } = true;
+    public static string identifier { get; set; } = "com.quiver.archery";
+    public static string version { get; set; } = "1.0.0";
+    public static string persistentDataPath { get; set; } = "";
+
+    /// <summary>True once Quit has been asked for; the host closes at the end of the frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Opens a web address; the host installs the system opener, tests record the calls.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    public static void Quit() => quitRequested = true;
+
+    public static void OpenURL(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        UrlOpener?.Invoke(url);
+    }
+
+    /// <summary>Called by the host when the window's focus changes.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
+    internal static void Reset()
+    {
+        targetFrameRate = -1;
+        internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        systemLanguage = SystemLanguage.English;
+        isDevelopmentBuild = false;
+        isFocused = true;
+        quitRequested = false;
+        UrlOpener = null;
+        focusChanged = null;
+        persistentDataPath = "";
+    }
+}
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>The window's size in pixels and the screen sleep setting.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static float dpi { get; set; } = 96f;
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static bool fullScreen { get; set; }
+
+    internal static void Reset()
+    {
+        width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
+    }
+}
+
+public static class SystemInfo
+{
+    /// <summary>Device memory in megabytes.</summary>
+    public static int systemMemorySize { get; set; } = 8192;
+    public static string deviceModel { get; set; } = "Desktop";
+    public static string deviceUniqueIdentifier { get; set; } = "desktop";
+    public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Quiver.Engine;
+
+public enum KeyCode
+{
+    None, Escape, Space, Return, Backspace, Tab,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    A, D, S, W, R, P, M, F1, F2, F12,
+    LeftShift, LeftControl,
+    Mouse0, Mouse1, Mouse2,
+}
+
+/// <summary>
+/// Keyboard and pointer state of the current frame. The host (or a test) writes the raw state before each
+/// frame; game code reads it. Screen positions are in window pixels with the origin at the bottom left.
+/// </summary>
+public static class Input
+{
+    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+    private static bool[] down = new bool[KeyCount];
+    private static bool[] prev = new bool[KeyCount];
+    private static Vector3 mouse;
+    private static Vector2 mouseDelta;
+    private static float wheel;
+
+    public static bool multiTouchEnabled { get; set; }
+    public static bool touchSupported { get; set; }
+
+    public static Vector3 mousePosition => mouse;
+    public static Vector2 mouseDelta2 => mouseDelta;
+    public static float mouseScrollDelta => wheel;
+
+    public static bool GetKey(KeyCode k) => down[(int)k];
+    public static bool GetKeyDown(KeyCode k) => down[(int)k] && !prev[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !down[(int)k] && prev[(int)k];
+
+    public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
+    public static bool GetMouseButtonDown(int b) => GetKeyDown(MouseKey(b));
+    public static bool GetMouseButtonUp(int b) => GetKeyUp(MouseKey(b));
+
+    private static KeyCode MouseKey(int b) => b switch { 0 => KeyCode.Mouse0, 1 => KeyCode.Mouse1, _ => KeyCode.Mouse2 };
+
+    /// <summary>Host side: sets a key or mouse button for the coming frame.</summary>
+    public static void SetKey(KeyCode k, bool isDown) => down[(int)k] = isDown;
+
+    /// <summary>Host side: the pointer position for the coming frame (pixels, origin bottom left).</summary>
+    public static void SetMousePosition(Vector2 p)
+    {
+        mouseDelta += new Vector2(p.X - mouse.X, p.Y - mouse.Y);
+        mouse = new Vector3(p.X, p.Y, 0f);
+    }
+
+    public static void SetScroll(float w) => wheel = w;
+
+    internal static void EndFrame()
+    {
+        Array.Copy(down, prev, KeyCount);
+        mouseDelta = Vector2.Zero;
+        wheel = 0f;
+    }
+
+    internal static void Reset()
+    {
+        down = new bool[KeyCount];
+        prev = new bool[KeyCount];
+        mouse = Vector3.Zero;
+        mouseDelta = Vector2.Zero;
+        wheel = 0f;
+        multiTouchEnabled = false;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Quiver.Engine;
+
+/// <summary>Frame clock. The engine advances it once per frame; game code reads it and sets the time scale and physics step.</summary>
+public static class Time
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float MinFixedDeltaTime = 0.0001f;
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    private static float fixedDelta = DefaultFixedDeltaTime;
+    private static float scale = 1f;
+
+    /// <summary>Scaled seconds of the current frame (the physics step inside FixedUpdate).</summary>
+    public static float deltaTime { get; internal set; }
+    public static float unscaledDeltaTime { get; internal set; }
+    /// <summary>Game clock: scaled seconds since start; stands still while the time scale is 0.</summary>
+    public static float time { get; internal set; }
+    public static float unscaledTime { get; internal set; }
+    public static float realtimeSinceStartup => (float)(RealClock?.Invoke() ?? unscaledTime);
+    public static int frameCount { get; internal set; }
+    public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    public static bool inFixedTimeStep { get; internal set; }
+
+    /// <summary>Host-provided wall clock in seconds (tests use the manual clock instead).</summary>
+    internal static Func<double>? RealClock;
+
+    public static float timeScale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) && value >= 0f ? value : scale;
+    }
+
+    /// <summary>Length of one physics step; never below the engine's floor.</summary>
+    public static float fixedDeltaTime
+    {
+        get => fixedDelta;
+        set => fixedDelta = float.IsFinite(value) ? Math.Max(MinFixedDeltaTime, value) : fixedDelta;
+    }
+
+    internal static float frameDeltaTime; // scaled frame delta kept while FixedUpdate overrides deltaTime
+
+    internal static void Reset()
+    {
+        fixedDelta = DefaultFixedDeltaTime;
+        scale = 1f;
+        deltaTime = unscaledDeltaTime = time = unscaledTime = 0f;
+        frameCount = 0;
+        maximumDeltaTime = DefaultMaximumDeltaTime;
+        frameDeltaTime = 0f;
+        RealClock = null;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Quiver.Engine;
+
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
+/// <summary>
+/// Root of a user-interface tree. Overlay canvases are laid out on a 1280×720 reference canvas scaled
+/// to the window; world-space canvases live in the 3D scene (their transform maps canvas units to world units).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+
+    /// <summary>Window pixels per reference unit: the reference canvas fits the window and grows along the longer side.</summary>
+    public static float ScreenScale => Math.Max(0.01f, Math.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight));
+
+    /// <summary>Size of an overlay canvas in reference units (at least 1280×720).</summary>
+    public static Vector2 OverlaySize => new(Screen.width / ScreenScale, Screen.height / ScreenScale);
+}
