@@ -1,0 +1,47 @@
+using Quiver.Engine;
+
+namespace Quiver.Content;
+
+/// <summary>
+/// Entry point of the game for any host: registers the scenes, starts the first one, and gives the
+/// host one hook before each frame (the autoplay bot writes its input there).
+/// </summary>
+public static class GameApp
+{
+    public static GameOptions Options { get; private set; } = new();
+    public static Random Random { get; private set; } = new(1);
+
+    /// <summary>Scenes outside the game's own flow, registered by name (visual checks).</summary>
+    private static readonly Dictionary<string, Action<Scene>> extraScenes = new(StringComparer.Ordinal);
+
+    /// <summary>Runs before every frame's tick, after the host has written its input.</summary>
+    public static event Action<float>? BeforeTick;
+
+    public static void RegisterExtraScene(string name, Action<Scene> build) => extraScenes[name] = build;
+
+    /// <summary>Registers every scene and queues the first one. Call after World.Reset and PlayerPrefs.Open.</summary>
+    public static void Start(GameOptions options)
+    {
+        Options = options;
+        Random = new Random(options.Seed);
+        Application.isDevelopmentBuild = options.Dev;
+        if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
+        SandboxScene.Register();
+        int index = 100;
+        foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
+        GameScenes.Register();
+
+        if (options.StartScene != null && extraScenes.ContainsKey(options.StartScene))
+            SceneManager.LoadSceneAsync(options.StartScene);
+        else
+            SceneManager.LoadSceneAsync(0);
+    }
+
+    public static void Tick(float frameSeconds)
+    {
+        BeforeTick?.Invoke(frameSeconds);
+        World.Current.Tick(frameSeconds);
+    }
+
+    internal static void ResetForTests() { BeforeTick = null; extraScenes.Clear(); Options = new GameOptions(); }
+}
