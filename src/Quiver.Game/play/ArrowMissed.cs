@@ -1,0 +1,10 @@
+using Quiver.Engine;
+
+namespace Quiver.Play;
+
+// TEMPORARY stand-in until the level-play classes land; removed before merging them.
+public sealed class ArrowMissed : Behaviour
+{
+    public int calls;
+    public void ApplyDamage() => calls++;
+}
