@@ -9,5 +9,6 @@ public static class GameStatics
     public static void Reset()
     {
         // Each subsystem adds its statics here as it is built.
+        Quiver.Framework.WeaponShared.Reset();
     }
 }

@@ -5,9 +5,41 @@ namespace Quiver.Framework;
 /// <summary>
 /// The player's controls as the weapon sees them. The fire control is held while the left mouse button
 /// (pressed outside the on-screen buttons), the Space key or the on-screen fire button is down.
+/// Put it on an object created before the weapon and the shot bar, so its flag is fresh when they read it.
 /// </summary>
 public sealed class InputControl : Behaviour
 {
     /// <summary>True while the player holds the fire control (draws the bow).</summary>
     public bool fireHeld;
+
+    /// <summary>Held through the on-screen fire button (set by <see cref="FireButtonHold"/>).</summary>
+    public bool buttonHeld;
+
+    /// <summary>The first-person controls panel; while it is hidden (start, pause, result screens) nothing fires.</summary>
+    public GameObject? controlsPanel;
+
+    public bool useMouse = true;
+    public bool useKeyboard = true;
+
+    protected override void Update() => Refresh();
+
+    /// <summary>Recomputes the flag from this frame's input.</summary>
+    public void Refresh()
+    {
+        if (controlsPanel != null && !controlsPanel.activeInHierarchy)
+        {
+            fireHeld = false;
+            return;
+        }
+        // A press that began on a button (pause, menu…) is that button's, not a shot.
+        bool mouse = useMouse && Input.GetMouseButton(0) && !EventSystem.current.pressOnUI;
+        bool key = useKeyboard && Input.GetKey(KeyCode.Space);
+        fireHeld = mouse || key || buttonHeld;
+    }
+
+    protected override void OnDisable()
+    {
+        fireHeld = false;
+        buttonHeld = false;
+    }
 }
