@@ -58,6 +58,8 @@ public sealed class AdsManager : Behaviour
     private readonly List<AdRequest> requests = new();
     /// <summary>The most recent full-screen requests, oldest first.</summary>
     public IReadOnlyList<AdRequest> Requests => requests;
+    /// <summary>Raised as each request is made, before it returns (analytics and checks hook in here).</summary>
+    public event Action<AdRequest>? RequestRecorded;
 
     /// <summary>App-state notices may come from any thread; the app-open check runs late in a frame on the main thread.</summary>
     private readonly ConcurrentQueue<AppState> appStates = new();
@@ -217,7 +219,9 @@ public sealed class AdsManager : Behaviour
     private void Record(AdFormat format, string placement, bool shown)
     {
         if (requests.Count == RequestLogLimit) requests.RemoveAt(0);
-        requests.Add(new AdRequest(format, placement, Time.time, shown));
+        var request = new AdRequest(format, placement, Time.time, shown);
+        requests.Add(request);
+        RequestRecorded?.Invoke(request);
     }
 
     internal static void ResetStatics()
