@@ -20,7 +20,7 @@ internal sealed class StageFixture : IDisposable
 
     public static readonly Sprite Check = new("check", 1, 1), Uncheck = new("uncheck", 1, 1);
     public static readonly AudioClip CompleteSnd = new("complete", new short[441]), OverSnd = new("over", new short[441]),
-        Clap = new("clap", new short[441]);
+        Clap = new("clap", new short[441]), Thud = new("thud", new short[4410]);
 
     public readonly TestHost Host;
 
@@ -135,7 +135,7 @@ internal sealed class StageFixture : IDisposable
         {
             var r = new GameObject("Ring" + points);
             r.transform.position = new Vector3(0, 1.5f, -20f);
-            r.AddComponent<AudioSource>();
+            r.AddComponent<AudioSource>().clip = Thud;
             var ring = r.AddComponent<ArcheryColorScore>();
             ring.scoreReward = points;
             ring.ScorePop = pop;
@@ -147,7 +147,7 @@ internal sealed class StageFixture : IDisposable
         }
         var z = new GameObject("MissZone");
         z.layer = 23;
-        z.AddComponent<AudioSource>();
+        z.AddComponent<AudioSource>().clip = Thud;
         var zone = z.AddComponent<ArrowMissed>();
         zone.ScorePop = pop;
         zone.FXEffect = fx;
