@@ -43,13 +43,19 @@ public sealed class ArcheryBar : Behaviour
             ArcheryAutoFire.fillAmount = 1f;
         }
 
-        float fill = ArcheryAutoFire.fillAmount;
-        if (fill != shownFill)
-        {
-            shownFill = fill;
-            ProgressText.text = (fill * 10f).ToString("0.0", CultureInfo.InvariantCulture);
-        }
+        ShowProgress(ArcheryAutoFire.fillAmount);
         FireButton.SetActive(canFire);
+    }
+
+    /// <summary>The bar as a number with one decimal; a new text is made only when the shown digits change.</summary>
+    private void ShowProgress(float fill)
+    {
+        if (fill == shownFill) return;
+        shownFill = fill;
+        Span<char> digits = stackalloc char[16];
+        if (!(fill * 10f).TryFormat(digits, out int length, "0.0", CultureInfo.InvariantCulture)) return;
+        var shown = digits[..length];
+        if (!shown.SequenceEqual(ProgressText.text.AsSpan())) ProgressText.text = new string(shown);
     }
 
     internal static void ResetStatics()
