@@ -95,6 +95,37 @@ public static class Synth
         return buf;
     }
 
+    /// <summary>
+    /// A plucked string (a noise burst circulating in a damped delay line): strings, twangs, harps.
+    /// <paramref name="damping"/> near 1 rings longer; <paramref name="brightness"/> 0..1 sets the attack's tone.
+    /// </summary>
+    public static float[] Pluck(float hz, float seconds, float damping = 0.996f, float brightness = 0.6f, int seed = 1, int rate = SampleRate)
+    {
+        var buf = new float[Samples(seconds, rate)];
+        int n = Math.Max(2, (int)MathF.Round(rate / Math.Max(20f, hz)));
+        var line = Noise(n / (float)rate + 1f / rate, seed, 1f, rate).AsSpan(0, n).ToArray();
+        LowPass(line, 500f + 12000f * Math.Clamp(brightness, 0f, 1f), rate);
+        float mean = 0f;
+        foreach (var v in line) mean += v;
+        mean /= n;
+        for (int i = 0; i < n; i++) line[i] -= mean; // no offset, so the tail settles on zero
+        for (int i = 0; i < buf.Length; i++)
+        {
+            int k = i % n;
+            buf[i] = line[k];
+            line[k] = damping * 0.5f * (line[k] + line[(k + 1) % n]);
+        }
+        return buf;
+    }
+
+    /// <summary>Exponential fade: the gain falls by 60 dB over <paramref name="seconds"/> (a natural ring-out).</summary>
+    public static float[] Decay(float[] buf, float seconds, int rate = SampleRate)
+    {
+        float k = 6.9f / Math.Max(1e-4f, seconds);
+        for (int i = 0; i < buf.Length; i++) buf[i] *= MathF.Exp(-k * i / rate);
+        return buf;
+    }
+
     /// <summary>Multiplies the buffer by an envelope held until its release.</summary>
     public static float[] Envelope(float[] buf, Adsr env, int rate = SampleRate)
     {
