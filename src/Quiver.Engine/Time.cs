@@ -16,7 +16,8 @@ public static class Time
     /// <summary>Game clock: scaled seconds since start; stands still while the time scale is 0.</summary>
     public static float time { get; internal set; }
     public static float unscaledTime { get; internal set; }
-    public static float realtimeSinceStartup => (float)(RealClock?.Invoke() ?? unscaledTime);
+    /// <summary>Seconds of real time since start: the host's wall clock, or the sum of whole frame times.</summary>
+    public static float realtimeSinceStartup => (float)(RealClock?.Invoke() ?? World.Current.realTime);
     public static int frameCount { get; internal set; }
     public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
     public static bool inFixedTimeStep { get; internal set; }

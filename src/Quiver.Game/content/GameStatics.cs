@@ -1,0 +1,13 @@
+namespace Quiver.Content;
+
+/// <summary>
+/// The game's process-wide values (level number, shot flags, counters, single instances) put back to how
+/// a new process starts them. The desktop runs this once; tests run it before every fresh run.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        // Each subsystem adds its statics here as it is built.
+    }
+}
