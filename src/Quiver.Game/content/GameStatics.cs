@@ -10,5 +10,13 @@ public static class GameStatics
     {
         // Each subsystem adds its statics here as it is built.
         Quiver.Framework.WeaponShared.Reset();
+        GameSettings.ResetStatics();
+        Progress.LevelSelection.ResetStatics();
+        Progress.currency.ResetStatics();
+        Menu.MenuManager.ResetStatics();
+        Monetization.AdsManager.ResetStatics();
+        Monetization.MobileToast.ResetStatics();
+        Play.GameManger.ResetStatics();
+        Play.ArcheryBar.ResetStatics();
     }
 }

@@ -129,7 +129,7 @@ public sealed class ArrowProjectile : Behaviour
             model?.SetActive(false);
             zone.ApplyDamage();
         }
-        PlayImpact(hit.point, hit.normal, IsTargetMaterial(target));
+        PlayImpact(hit.point, hit.normal, !IsGround(hit.collider));
     }
 
     /// <summary>
@@ -146,8 +146,8 @@ public sealed class ArrowProjectile : Behaviour
         Destroy(gameObject, 2f);
     }
 
-    // Rings, miss zones (target frames, straw) and anything not on the ground layer sound like a target.
-    private static bool IsTargetMaterial(GameObject go) => go.layer != GroundLayer;
+    /// <summary>Earth takes dust and a thud; rings, zones, stands and scenery take splinters and a knock.</summary>
+    private static bool IsGround(Collider c) => c is PlaneCollider || c.gameObject.CompareTag("Ground");
 
     private void PlayImpact(Vector3 point, Vector3 normal, bool onTarget)
     {

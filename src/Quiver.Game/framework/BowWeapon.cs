@@ -42,10 +42,8 @@ public sealed class BowWeapon : Behaviour
     public float minimumDrawShare = 0.45f;
     public float gravity = 9.81f;
 
-    /// <summary>The arrow camera: switched on at each release, its camera put at the start pose.</summary>
-    public Behaviour? actionCam;
-    /// <summary>The arrow camera's own camera object (switched on with it).</summary>
-    public GameObject? actionCamCamera;
+    /// <summary>The arrow camera: switched on (with its camera, put at the start pose) at each release.</summary>
+    public ActionCam? actionCam;
     /// <summary>Where the arrow camera starts each shot; the eye when not set.</summary>
     public Transform? actionCamStart;
     /// <summary>Raised after each release with the loosed arrow.</summary>
@@ -221,21 +219,20 @@ public sealed class BowWeapon : Behaviour
 
     private void SwitchArrowCameraOn()
     {
+        if (actionCam == null) return;
         var start = actionCamStart ?? aim;
-        if (actionCamCamera != null)
+        var cam = actionCam.cam;
+        if (cam != null)
         {
             if (start != null)
             {
-                actionCamCamera.transform.position = start.position;
-                actionCamCamera.transform.rotation = start.rotation;
+                cam.transform.position = start.position;
+                cam.transform.rotation = start.rotation;
             }
-            actionCamCamera.SetActive(true);
+            cam.SetActive(true);
         }
-        if (actionCam != null)
-        {
-            actionCam.gameObject.SetActive(true);
-            actionCam.enabled = true;
-        }
+        actionCam.gameObject.SetActive(true);
+        actionCam.enabled = true;
     }
 
     /// <summary>Holds the bow low at rest and raises it into the line of sight while drawing, with a slight sway.</summary>

@@ -21,25 +21,35 @@ public sealed class InputControl : Behaviour
     public bool useMouse = true;
     public bool useKeyboard = true;
 
+    private bool lastControls;
+
     protected override void Update() => Refresh();
 
-    /// <summary>Recomputes the flag from this frame's input.</summary>
+    /// <summary>
+    /// Follows the player's controls: the flag changes whenever what they hold changes. A value written
+    /// from a script (a test, a tutorial) stands until the controls change.
+    /// </summary>
     public void Refresh()
     {
-        if (controlsPanel != null && !controlsPanel.activeInHierarchy)
-        {
-            fireHeld = false;
-            return;
-        }
+        bool controls = ControlsHeld();
+        if (controls != lastControls) fireHeld = controls;
+        lastControls = controls;
+    }
+
+    private bool ControlsHeld()
+    {
+        // Start, pause and result screens hide the first-person controls: nothing fires behind them.
+        if (controlsPanel != null && !controlsPanel.activeInHierarchy) return false;
         // A press that began on a button (pause, menu…) is that button's, not a shot.
         bool mouse = useMouse && Input.GetMouseButton(0) && !EventSystem.current.pressOnUI;
         bool key = useKeyboard && Input.GetKey(KeyCode.Space);
-        fireHeld = mouse || key || buttonHeld;
+        return mouse || key || buttonHeld;
     }
 
     protected override void OnDisable()
     {
         fireHeld = false;
         buttonHeld = false;
+        lastControls = false;
     }
 }

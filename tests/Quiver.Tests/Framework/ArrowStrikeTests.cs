@@ -3,6 +3,7 @@ using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
+using Quiver.Progress;
 using Quiver.Tests.Support;
 
 namespace Quiver.Tests.Framework;
@@ -39,8 +40,13 @@ public class ArrowStrikeTests
         Assert.True(Vector3.Distance(PointFor(aim), arrow.hitPoint) < 0.05f, $"struck at {arrow.hitPoint}");
 
         // Only a ring reports to its score, only a zone to its miss count.
-        for (int v = 1; v <= 10; v++) Assert.Equal(aim == Aim.Ring7 && v == 7 ? 1 : 0, range.Rings[v].calls);
-        Assert.Equal(aim == Aim.Zone ? 1 : 0, range.Zone.GetComponent<ArrowMissed>()!.calls);
+        Assert.Equal(aim == Aim.Ring7 ? 7 : 0, GameManger.currentScore);
+        Assert.Equal(aim == Aim.Ring7 ? 1 : 0, GameManger.Arrowhit);
+        Assert.Equal(aim == Aim.Zone ? 1 : 0, GameManger.Arrowmiss);
+        Assert.Equal(aim == Aim.Ring7 ? 7 : 0, currency.Instance.coins);
+        var pops = World.Current.Objects.Where(o => !o.IsDestroyed && o.name == "ScorePop" && o.activeSelf).ToList();
+        Assert.Equal(aim is Aim.Ring7 or Aim.Zone ? 1 : 0, pops.Count);
+        if (pops.Count == 1) Assert.Equal(aim == Aim.Ring7 ? "+7" : "MISSED", pops[0].GetComponentInChildren<Text>()!.text);
         // An arrow that disappears into a miss zone is no longer seen; all others stay where they struck.
         Assert.Equal(aim != Aim.Zone, arrow.model!.activeSelf);
 
@@ -137,7 +143,7 @@ public class ArrowStrikeTests
         Assert.True(arrow.leftRange);
         Assert.True(ArcheryBar.FocusTarget);
         Assert.Null(arrow.struck);
-        Assert.True(range.Rings.Skip(1).All(r => r.calls == 0));
+        Assert.Equal(0, GameManger.currentScore + GameManger.Arrowhit + GameManger.Arrowmiss);
         range.Host.Run(3f);
         Assert.True(arrow.IsDestroyed);
     }

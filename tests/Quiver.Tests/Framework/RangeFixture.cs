@@ -3,6 +3,7 @@ using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
+using Quiver.Progress;
 using Quiver.Tests.Support;
 
 namespace Quiver.Tests.Framework;
@@ -51,6 +52,8 @@ internal sealed class RangeFixture : IDisposable
         Ground = new GameObject("Ground") { layer = ArrowProjectile.GroundLayer };
         Ground.AddComponent<PlaneCollider>();
 
+        AddLevelController();
+
         var face = new GameObject("Face");
         face.transform.position = FaceCentre;
         for (int v = 1; v <= 10; v++)
@@ -60,8 +63,13 @@ internal sealed class RangeFixture : IDisposable
             var c = ring.AddComponent<DiscCollider>();
             c.outerRadius = FaceRadius * (11 - v) / 10f;
             c.innerRadius = FaceRadius * (10 - v) / 10f;
+            ring.AddComponent<AudioSource>();
             var score = ring.AddComponent<ArcheryColorScore>();
             score.scoreReward = v;
+            score.ScorePop = pop;
+            score.FXEffect = fx;
+            score.ScoreText = popText;
+            score.Audio = ring.GetComponent<AudioSource>()!;
             Rings[v] = score;
         }
 
@@ -72,9 +80,49 @@ internal sealed class RangeFixture : IDisposable
         Zone = new GameObject("MissZone") { layer = ArrowProjectile.MissZoneLayer };
         Zone.transform.position = new Vector3(0f, 2f, -26.5f);
         Zone.AddComponent<BoxCollider>().size = new Vector3(12f, 4f, 0.4f);
-        Zone.AddComponent<ArrowMissed>();
+        Zone.AddComponent<AudioSource>();
+        var missed = Zone.AddComponent<ArrowMissed>();
+        missed.ScorePop = pop;
+        missed.FXEffect = fx;
+        missed.ScoreText = popText;
 
         extra?.Invoke(this);
+    }
+
+    private GameObject pop = null!, fx = null!;
+    private Text popText = null!;
+
+    /// <summary>The level's controller, wallet and pop-up templates, so rings and zones score for real.</summary>
+    private void AddLevelController()
+    {
+        new GameObject("Wallet").AddComponent<currency>();
+        var ui = new GameObject("LevelUI");
+        ui.AddComponent<RectTransform>();
+        ui.AddComponent<Canvas>();
+        var gmObject = new GameObject("GameManager");
+        var gm = gmObject.AddComponent<GameManger>();
+        gm.RequiredScore = Enumerable.Repeat(1000, 21).ToArray();
+        gm.MoreTan9 = Enumerable.Repeat(50, 21).ToArray();
+        gm.ArrowMissed = Enumerable.Repeat(5, 21).ToArray();
+        gm.ArrowAvailable = Enumerable.Repeat(5, 21).ToArray();
+        gm.Audio = gmObject.AddComponent<AudioSource>();
+        foreach (var f in typeof(GameManger).GetFields())
+        {
+            if (f.FieldType == typeof(GameObject)) f.SetValue(gm, ui.CreateChild(f.Name));
+            else if (f.FieldType == typeof(Text)) f.SetValue(gm, ui.CreateChild(f.Name).AddComponent<Text>());
+            else if (f.FieldType == typeof(Image)) f.SetValue(gm, ui.CreateChild(f.Name).AddComponent<Image>());
+        }
+        foreach (var f in typeof(GameManger).GetFields().Where(f => f.FieldType == typeof(GameObject)))
+            ((GameObject)f.GetValue(gm)!).AddComponent<RectTransform>();
+        gm.TargetAchieved = ui.CreateChild("Banner").AddComponent<Animation>();
+        gm.TargetAchieved.AddClip(new AnimationClip("TargetAchieved", 1f, WrapMode.Once, (_, _) => { }));
+
+        pop = new GameObject("ScorePop");
+        popText = pop.CreateChild("PopText").AddComponent<Text>();
+        pop.AddComponent<ScoreSize>().convas = pop;
+        pop.SetActive(false);
+        fx = new GameObject("FX");
+        fx.SetActive(false);
     }
 
     public BowWeapon Weapon => Rig.weapon;

@@ -105,30 +105,38 @@ public class ReleaseRulesTests
     }
 
     [Fact]
-    public void Each_release_switches_the_arrow_camera_on_at_the_eye()
+    public void Each_release_switches_the_arrow_camera_on_at_the_eye_and_it_hands_the_bow_back()
     {
         GameObject? camObject = null;
-        CameraProbe? probe = null;
-        using var range = new RangeFixture(2, extra: r =>
+        ActionCam? actionCam = null;
+        using var range = new RangeFixture(3, extra: r =>
         {
+            var point = new GameObject("CloseUp") { tag = "TargetCamera" };
+            point.transform.position = RangeFixture.FaceCentre + new Vector3(0.5f, 0.3f, 3f);
             camObject = new GameObject("ArrowCamera");
             camObject.AddComponent<Camera>().depth = 5;
-            probe = camObject.AddComponent<CameraProbe>();
+            camObject.AddComponent<MotionBlur>();
             camObject.SetActive(false);
-            r.Rig.weapon.actionCam = probe;
-            r.Rig.weapon.actionCamCamera = camObject;
+            actionCam = new GameObject("ActionCam").AddComponent<ActionCam>();
+            actionCam.cam = camObject;
+            actionCam.Points = new[] { point };
+            actionCam.enabled = false;
+            r.Rig.weapon.actionCam = actionCam;
         });
-        probe!.enabled = false;
         range.AimAt(RangeFixture.FaceCentre + new Vector3(0.3f, 0.2f, 0f));
         range.HoldAndRelease(30);
 
         Assert.True(camObject!.activeInHierarchy);
-        Assert.True(probe.enabled);
+        Assert.True(actionCam!.enabled);
         Assert.True(Vector3.Distance(range.Eye, camObject.transform.position) < 1e-3f);
-        Assert.True(Quaternion.Dot(range.Rig.camera.transform.rotation, camObject.transform.rotation) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(range.Rig.camera.transform.rotation, camObject.transform.rotation)) > 0.9999f);
         Assert.Same(camObject.GetComponent<Camera>(), Camera.main);
-    }
 
-    /// <summary>Stands in for the arrow camera's behaviour.</summary>
-    private sealed class CameraProbe : Behaviour { }
+        // The strike sends the camera to the close-up; on arrival it gives the bow back for the next shot.
+        Assert.True(range.Host.RunUntil(() => ArcheryBar.canFire, 1200));
+        Assert.False(camObject.activeSelf);
+        range.HoldAndRelease(30);
+        Assert.Equal(2, range.Weapon.releases);
+        Assert.True(camObject.activeSelf);
+    }
 }

@@ -16,7 +16,8 @@ public class ScriptedShotTests
         range.HoldAndRelease(60);
         var arrow = range.WaitForStrike();
         Assert.Same(range.Rings[10].gameObject, arrow.struck);
-        Assert.Equal(1, range.Rings[10].calls);
+        Assert.Equal(10, GameManger.currentScore);
+        Assert.Equal(1, GameManger.ArrowMoreThan9);
         Assert.Equal(2, WeaponShared.ArrowCount);
     }
 
@@ -28,6 +29,6 @@ public class ScriptedShotTests
         range.HoldAndRelease(3);
         var arrow = range.WaitForStrike();
         Assert.True(arrow.hitPoint.Y < RangeFixture.FaceCentre.Y - 0.3f, $"struck at {arrow.hitPoint}");
-        Assert.Equal(0, range.Rings[10].calls);
+        Assert.True(GameManger.currentScore < 10);
     }
 }
