@@ -54,8 +54,8 @@ public sealed class FirstPersonRig
         weapon.drawAudio = bowObject.AddComponent<AudioSource>();
         weapon.drawAudio.volume = 0.55f;
         weapon.shotAudio = bowObject.AddComponent<AudioSource>();
-        weapon.drawSound = WeaponSounds.Draw;
-        weapon.releaseSound = WeaponSounds.Release;
+        weapon.drawSound = GameSounds.BowDraw;
+        weapon.releaseSound = GameSounds.Release;
 
         var models = new GameObject("BowModels") { layer = ArrowProjectile.PlayerLayer };
         models.transform.SetParent(bowObject.transform, false);
@@ -98,8 +98,8 @@ public sealed class FirstPersonRig
         var template = new GameObject("ArrowTemplate") { layer = ArrowProjectile.ArrowLayer };
         var arrow = template.AddComponent<ArrowProjectile>();
         arrow.audioSource = template.AddComponent<AudioSource>();
-        arrow.targetSound = WeaponSounds.TargetImpact;
-        arrow.groundSound = WeaponSounds.GroundImpact;
+        arrow.targetSound = GameSounds.ImpactWood;
+        arrow.groundSound = GameSounds.ImpactGround;
         var model = EquipmentModels.BuildArrow(arrowIndex, template.transform);
         model.name = "ArrowModel";
         SetLayer(template, ArrowProjectile.ArrowLayer);

@@ -17,6 +17,9 @@ public static class GameApp
     /// <summary>Runs before every frame's tick, after the host has written its input.</summary>
     public static event Action<float>? BeforeTick;
 
+    /// <summary>The bot playing this run (with --autoplay), else null.</summary>
+    public static AutoplayBot? Bot { get; private set; }
+
     public static void RegisterExtraScene(string name, Action<Scene> build) => extraScenes[name] = build;
 
     /// <summary>Registers every scene and queues the first one. Call after World.Reset and PlayerPrefs.Open.</summary>
@@ -31,6 +34,7 @@ public static class GameApp
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
+        if (options.Autoplay) Bot = AutoplayBot.Attach(options);
 
         if (options.StartScene != null && extraScenes.ContainsKey(options.StartScene))
             SceneManager.LoadSceneAsync(options.StartScene);
@@ -44,5 +48,5 @@ public static class GameApp
         World.Current.Tick(frameSeconds);
     }
 
-    internal static void ResetForTests() { BeforeTick = null; extraScenes.Clear(); Options = new GameOptions(); }
+    internal static void ResetForTests() { BeforeTick = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); }
 }

@@ -53,7 +53,7 @@ public class ArrowStrikeTests
         // The impact effect plays in every case: a burst of particles and the matching sound.
         Assert.NotNull(arrow.impactEffect);
         Assert.True(arrow.impactEffect!.GetComponent<ParticleBurst>()!.aliveCount > 0);
-        var sound = aim == Aim.Ground ? WeaponSounds.GroundImpact : WeaponSounds.TargetImpact;
+        var sound = aim == Aim.Ground ? GameSounds.ImpactGround : GameSounds.ImpactWood;
         Assert.Same(sound, arrow.audioSource!.lastOneShot);
 
         // The arrow stays for the level.

@@ -54,7 +54,8 @@ internal sealed class RangeFixture : IDisposable
 
         AddLevelController();
 
-        var face = new GameObject("Face");
+        // The level's first target shows the face (the controller switches it on at level set-up).
+        var face = TestHost.Obj("ArcheryTarget1").CreateChild("Face");
         face.transform.position = FaceCentre;
         for (int v = 1; v <= 10; v++)
         {
@@ -108,11 +109,12 @@ internal sealed class RangeFixture : IDisposable
         gm.Audio = gmObject.AddComponent<AudioSource>();
         foreach (var f in typeof(GameManger).GetFields())
         {
-            if (f.FieldType == typeof(GameObject)) f.SetValue(gm, ui.CreateChild(f.Name));
+            if (f.FieldType == typeof(GameObject) && (f.Name.Contains("Target"))) f.SetValue(gm, new GameObject(f.Name));
+            else if (f.FieldType == typeof(GameObject)) f.SetValue(gm, ui.CreateChild(f.Name));
             else if (f.FieldType == typeof(Text)) f.SetValue(gm, ui.CreateChild(f.Name).AddComponent<Text>());
             else if (f.FieldType == typeof(Image)) f.SetValue(gm, ui.CreateChild(f.Name).AddComponent<Image>());
         }
-        foreach (var f in typeof(GameManger).GetFields().Where(f => f.FieldType == typeof(GameObject)))
+        foreach (var f in typeof(GameManger).GetFields().Where(f => f.FieldType == typeof(GameObject) && !f.Name.Contains("Target")))
             ((GameObject)f.GetValue(gm)!).AddComponent<RectTransform>();
         gm.TargetAchieved = ui.CreateChild("Banner").AddComponent<Animation>();
         gm.TargetAchieved.AddClip(new AnimationClip("TargetAchieved", 1f, WrapMode.Once, (_, _) => { }));

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Quiver.Engine;
+using Quiver.Framework;
+using Quiver.Play;
+
+namespace Quiver.Content;
+
+/// <summary>
+/// Plays stage levels through the same input a player gives: it moves the pointer to aim at the centre of
+/// the level's target (off by a random error of a set size), holds the left button for a full draw, lets
+/// go, waits for the arrow camera, and clicks through the start and result panels at their buttons.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Aim error (standard deviation per axis, degrees).</summary>
+    public float aimError;
+    /// <summary>Frames to let the view settle on the aim before drawing, and to hold the draw.</summary>
+    public int settleFrames = 45;
+    public int drawFrames = 75;
+    /// <summary>Frames between two clicks, so every panel change is seen before the next click.</summary>
+    public int clickPause = 40;
+
+    /// <summary>Shots loosed and buttons pressed, for the host's log and for checks.</summary>
+    public int shots { get; private set; }
+    public int clicks { get; private set; }
+
+    private enum Phase { Idle, Aiming, Drawing, Waiting, ClickDown, ClickUp }
+
+    private readonly Random rng;
+    private Phase phase;
+    private int frames;
+    private int cooldown;
+    private Vector2 clickAt;
+    private Vector2 aimOffset; // yaw and pitch error of the current shot, degrees
+    private Vector3 lastTargetPoint;
+    private bool hasLastTarget;
+
+    public AutoplayBot(float aimErrorDegrees, int seed)
+    {
+        aimError = Math.Max(0f, aimErrorDegrees);
+        rng = new Random(seed);
+    }
+
+    /// <summary>Starts a bot on the game's frame hook; returns it.</summary>
+    public static AutoplayBot Attach(GameOptions options)
+    {
+        var bot = new AutoplayBot(options.AutoplayAimError, options.Seed);
+        GameApp.BeforeTick += bot.BeforeTick;
+        return bot;
+    }
+
+    public void BeforeTick(float frameSeconds)
+    {
+        if (cooldown > 0) cooldown--;
+        switch (phase)
+        {
+            case Phase.ClickDown:
+                Input.SetKey(KeyCode.Mouse0, true);
+                phase = Phase.ClickUp;
+                return;
+            case Phase.ClickUp:
+                Input.SetKey(KeyCode.Mouse0, false);
+                clicks++;
+                cooldown = clickPause;
+                phase = Phase.Idle;
+                return;
+        }
+
+        var gm = GameManger.Instance;
+        if (gm == null || gm.IsDestroyed || !gm.gameObject.activeInHierarchy)
+        {
+            Reset();
+            return;
+        }
+
+        if (gm.GamePanel != null && gm.GamePanel.activeInHierarchy) Play();
+        else
+        {
+            if (phase is Phase.Aiming or Phase.Drawing) Reset();
+            if (cooldown > 0) return;
+            var panel = FirstActive(gm.StartPanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.PausePanel);
+            if (panel == null) return;
+            var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
+                : panel == gm.LevelCompletePanel ? new[] { "next", "continue" }
+                : panel == gm.PausePanel ? new[] { "resume", "continue", "play" }
+                : new[] { "start", "play", "go" });
+            if (button != null) Click(button);
+        }
+    }
+
+    private void Reset()
+    {
+        if (phase is Phase.Drawing) Input.SetKey(KeyCode.Mouse0, false);
+        phase = Phase.Idle;
+        frames = 0;
+        hasLastTarget = false;
+    }
+
+    // ----- shooting ------------------------------------------------------------------------
+
+    private void Play()
+    {
+        var look = EngineObject.FindObjectOfType<PlayerLook>();
+        var weapon = EngineObject.FindObjectOfType<BowWeapon>();
+        if (look == null || weapon == null) return;
+        frames++;
+        switch (phase)
+        {
+            case Phase.Idle:
+            case Phase.Waiting:
+                if (!ArcheryBar.canFire || WeaponShared.ArrowCount < 1) { phase = Phase.Waiting; return; }
+                // A new shot: draw this shot's error.
+                aimOffset = new Vector2(Gaussian() * aimError, Gaussian() * aimError);
+                phase = Phase.Aiming;
+                frames = 0;
+                hasLastTarget = false;
+                Aim(look);
+                return;
+            case Phase.Aiming:
+                Aim(look);
+                if (frames >= settleFrames)
+                {
+                    Input.SetKey(KeyCode.Mouse0, true);
+                    phase = Phase.Drawing;
+                    frames = 0;
+                }
+                return;
+            case Phase.Drawing:
+                Aim(look);
+                if (frames >= drawFrames || !ArcheryBar.canFire)
+                {
+                    Input.SetKey(KeyCode.Mouse0, false);
+                    shots++;
+                    phase = Phase.Waiting;
+                    frames = 0;
+                }
+                return;
+        }
+    }
+
+    /// <summary>Points the pointer at the target centre (leading a moving target a little), plus this shot's error.</summary>
+    private void Aim(PlayerLook look)
+    {
+        var eye = look.view != null ? look.view.position : Vector3.UnitY * FirstPersonRig.EyeHeight;
+        var target = TargetPoint();
+        if (target == null) return;
+        var point = target.Value;
+        // The view eases after the pointer; aim a step ahead of a target on the move.
+        if (hasLastTarget) point += (point - lastTargetPoint) * (1f / Math.Max(1e-3f, 1f - MathF.Exp(-look.followRate / 60f)) - 1f);
+        lastTargetPoint = target.Value;
+        hasLastTarget = true;
+
+        var dir = Vector3.Normalize(point - eye);
+        float yaw = MathF.Atan2(-dir.X, -dir.Z) + aimOffset.X * MathUtil.Deg2Rad;
+        float pitch = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) + aimOffset.Y * MathUtil.Deg2Rad;
+        var aimed = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
+        Input.SetMousePosition(look.PointerFor(aimed));
+    }
+
+    /// <summary>The centre of the level's target: the gold of the nearest face on a shown target object.</summary>
+    private static Vector3? TargetPoint()
+    {
+        var gm = GameManger.Instance;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var t in new[] { gm.ArcheryTarget1, gm.ArcheryTarget2, gm.ArcheryTarget3, gm.BonusTarget })
+        {
+            if (t == null || !t.activeInHierarchy) continue;
+            foreach (var ring in t.GetComponentsInChildren<ArcheryColorScore>())
+            {
+                if (ring.scoreReward != 10) continue;
+                float d = ring.transform.position.LengthSquared();
+                if (d < bestDistance) { bestDistance = d; best = ring.transform.position; }
+            }
+        }
+        if (best != null) return best;
+        // A range without the level's target objects: any gold in sight.
+        foreach (var go in World.Current.Objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<ArcheryColorScore>() is not { scoreReward: 10 } ring) continue;
+            float d = ring.transform.position.LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = ring.transform.position; }
+        }
+        return best;
+    }
+
+    private float Gaussian()
+    {
+        double u1 = 1.0 - rng.NextDouble(), u2 = rng.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
+
+    // ----- clicking ------------------------------------------------------------------------
+
+    private static GameObject? FirstActive(params GameObject?[] panels)
+    {
+        foreach (var p in panels) if (p != null && p.activeInHierarchy) return p;
+        return null;
+    }
+
+    /// <summary>The panel's button whose name matches a wish (in order), else its first pressable button.</summary>
+    private static Button? PickButton(GameObject panel, string[] wishes)
+    {
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.IsInteractable() && b.GetComponent<RectTransform>() != null).ToList();
+        foreach (var w in wishes)
+            foreach (var b in buttons)
+                if (b.gameObject.name.Contains(w, StringComparison.OrdinalIgnoreCase)) return b;
+        return buttons.FirstOrDefault();
+    }
+
+    private void Click(Button button)
+    {
+        clickAt = UILayout.ScreenRect(button.GetComponent<RectTransform>()!).center;
+        Input.SetKey(KeyCode.Mouse0, false);
+        Input.SetMousePosition(clickAt);
+        phase = Phase.ClickDown;
+    }
+}
