@@ -33,7 +33,6 @@ public sealed class FirstPersonRig
         var player = new GameObject("Player") { layer = ArrowProjectile.PlayerLayer, tag = "Player" };
         player.transform.position = position ?? Vector3.Zero;
         var input = player.AddComponent<InputControl>();
-        var look = player.AddComponent<PlayerLook>();
 
         var eye = new GameObject("PlayerCamera") { layer = ArrowProjectile.PlayerLayer };
         eye.transform.SetParent(player.transform, false);
@@ -41,21 +40,46 @@ public sealed class FirstPersonRig
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.03f;
-        look.view = eye.transform;
-        look.viewCamera = camera;
 
         var bowObject = new GameObject("Bow") { layer = ArrowProjectile.PlayerLayer };
         bowObject.transform.SetParent(eye.transform, false);
         var weapon = bowObject.AddComponent<BowWeapon>();
-        weapon.input = input;
-        weapon.aim = eye.transform;
-        weapon.holder = bowObject.transform;
-        look.weapon = weapon;
-        weapon.drawAudio = bowObject.AddComponent<AudioSource>();
-        weapon.drawAudio.volume = 0.55f;
-        weapon.shotAudio = bowObject.AddComponent<AudioSource>();
-        weapon.drawSound = GameSounds.BowDraw;
-        weapon.releaseSound = GameSounds.Release;
+        Equip(weapon);
+
+        return new FirstPersonRig
+        {
+            player = player, input = input, look = player.GetComponent<PlayerLook>()!, camera = camera, bow = bowObject, weapon = weapon,
+            nockedArrows = weapon.nockedArrow!.GetComponent<ArrowSelected>()!, arrowTemplate = weapon.arrowTemplate!,
+        };
+    }
+
+    /// <summary>
+    /// Gives a weapon everything it works with: its input (the nearest above it), the eye (the camera above
+    /// it), mouse aim on the input's object, sounds, a model of every catalogue bow, the nocked arrows and the
+    /// loosed-arrow template. A bare weapon on a scene's bow object equips itself this way when it wakes.
+    /// </summary>
+    public static void Equip(BowWeapon weapon)
+    {
+        var bowObject = weapon.gameObject;
+        var input = weapon.input ??= bowObject.GetComponentInParent<InputControl>();
+        var camera = bowObject.GetComponentInParent<Camera>();
+        weapon.aim ??= camera?.transform ?? bowObject.transform;
+        weapon.holder ??= bowObject.transform;
+        if (input != null)
+        {
+            var look = input.GetComponent<PlayerLook>() ?? input.gameObject.AddComponent<PlayerLook>();
+            look.view ??= weapon.aim;
+            look.viewCamera ??= camera;
+            look.weapon ??= weapon;
+        }
+        if (weapon.drawAudio == null)
+        {
+            weapon.drawAudio = bowObject.AddComponent<AudioSource>();
+            weapon.drawAudio.volume = 0.55f;
+        }
+        weapon.shotAudio ??= bowObject.AddComponent<AudioSource>();
+        weapon.drawSound ??= GameSounds.BowDraw;
+        weapon.releaseSound ??= GameSounds.Release;
 
         var models = new GameObject("BowModels") { layer = ArrowProjectile.PlayerLayer };
         models.transform.SetParent(bowObject.transform, false);
@@ -81,15 +105,7 @@ public sealed class FirstPersonRig
         weapon.nockedArrow = nocked;
         int arrowIndex = ArrowSelected.SelectedIndex(EquipmentCatalogue.Arrows.Count);
         weapon.arrowLength = EquipmentModels.ArrowLength(arrowIndex) * ViewScale;
-
-        var template = BuildArrowTemplate(arrowIndex);
-        weapon.arrowTemplate = template;
-
-        return new FirstPersonRig
-        {
-            player = player, input = input, look = look, camera = camera, bow = bowObject, weapon = weapon,
-            nockedArrows = selected, arrowTemplate = template,
-        };
+        weapon.arrowTemplate = BuildArrowTemplate(arrowIndex);
     }
 
     /// <summary>The hidden arrow every shot copies: the selected arrow's model, its sound and its impact effects.</summary>

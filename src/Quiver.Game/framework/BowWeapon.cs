@@ -66,6 +66,8 @@ public sealed class BowWeapon : Behaviour
 
     protected override void Awake()
     {
+        // A bare weapon on a scene's bow object brings its own models, arrows, sounds and aim.
+        if (bowModels.Count == 0 && arrowTemplate == null) FirstPersonRig.Equip(this);
         // The bow chosen in the shop is the one in hand; a stored index outside the list means the first bow.
         bowIndex = EquipmentCatalogue.ValidIndex(PlayerPrefs.GetInt("GUN", 0), EquipmentCatalogue.Bows.Count);
         bow = EquipmentCatalogue.Bows[bowIndex];
@@ -73,6 +75,17 @@ public sealed class BowWeapon : Behaviour
         // The arrow sits on the string of the bow in hand.
         if (nockedArrow != null && Model?.nock != null) nockedArrow.transform.SetParent(Model.nock, false);
         if (arrowTemplate != null) arrowTemplate.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        // The shot bar's fire button holds fire, and the level's first-person controls gate it.
+        if (input == null) return;
+        var bar = GetComponent<ArcheryBar>();
+        if (bar?.FireButton != null && bar.FireButton.GetComponent<FireButtonHold>() == null)
+            bar.FireButton.AddComponent<FireButtonHold>().input = input;
+        var level = GameManger.Instance;
+        if (input.controlsPanel == null && level != null && !level.IsDestroyed && level.FPSUI != null) input.controlsPanel = level.FPSUI;
     }
 
     private BowModel? Model => bowIndex < bowModels.Count ? bowModels[bowIndex] : null;

@@ -32,6 +32,16 @@ public sealed class PlayerLook : Behaviour
 
     private Vector3 firstPointer;
     private bool pointerSeen;
+    private float aimYaw, aimPitch;
+
+    private static bool OnControl(Vector2 pointer)
+    {
+        if (EventSystem.current.pressOnUI) return true;
+        var hit = EventSystem.current.RaycastTop(pointer);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Button>() != null || t.gameObject.GetComponent<FireButtonHold>() != null) return true;
+        return false;
+    }
 
     protected override void Start()
     {
@@ -43,7 +53,10 @@ public sealed class PlayerLook : Behaviour
     {
         // Until the pointer first moves, a window that never saw the mouse keeps the view down the range.
         if (!pointerSeen && Input.mousePosition != firstPointer) pointerSeen = true;
-        var (ty, tp) = pointerSeen ? AimFor(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)) : (0f, 0f);
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        // Reaching for a button (or holding one) leaves the aim where it was.
+        if (pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
+        var (ty, tp) = (aimYaw, aimPitch);
         float k = 1f - MathF.Exp(-followRate * Time.unscaledDeltaTime);
         Apply(yaw + (ty - yaw) * k, pitch + (tp - pitch) * k);
         if (viewCamera != null)

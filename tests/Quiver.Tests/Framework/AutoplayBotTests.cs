@@ -13,7 +13,7 @@ public class AutoplayBotTests
         public int nextPresses, retryPresses;
     }
 
-    private static RangeFixture LevelWithButtons(Level level) => new(5, extra: r =>
+    private static RangeFixture LevelWithButtons(Level level) => new(5, playing: false, extra: r =>
     {
         var gm = TestHost_GM();
         foreach (var panel in new[] { gm.StartPanel, gm.GamePanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.FPSUI })
@@ -22,7 +22,6 @@ public class AutoplayBotTests
         Button(gm.LevelCompletePanel, "NextButton", new Vector2(0.6f, 0.3f), () => level.nextPresses++);
         Button(gm.LevelCompletePanel, "MenuButton", new Vector2(0.4f, 0.3f), () => { });
         Button(gm.GameOverPanel, "RetryButton", new Vector2(0.5f, 0.3f), () => level.retryPresses++);
-        r.Rig.input.controlsPanel = gm.FPSUI;
 
         var point = new GameObject("CloseUp") { tag = "TargetCamera" };
         point.transform.position = RangeFixture.FaceCentre + new Vector3(0f, 0f, 2.5f);

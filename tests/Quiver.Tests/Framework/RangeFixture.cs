@@ -31,7 +31,8 @@ internal sealed class RangeFixture : IDisposable
 
     /// <param name="before">Runs before the scene is built (preferences the rig reads at set-up).</param>
     /// <param name="extra">Adds objects to the scene after the range is built.</param>
-    public RangeFixture(int arrows = 5, Action? before = null, Action<RangeFixture>? extra = null)
+    /// <param name="playing">Starts past the level's start screen.</param>
+    public RangeFixture(int arrows = 5, Action? before = null, Action<RangeFixture>? extra = null, bool playing = true)
     {
         this.extra = extra;
         Host = new TestHost();
@@ -42,6 +43,8 @@ internal sealed class RangeFixture : IDisposable
         WeaponShared.ArrowCount = arrows;
         ArcheryBar.canFire = true;
         ArcheryBar.FocusTarget = false;
+        // Past the start screen: the head-up display and the first-person controls show.
+        if (playing) GameManger.Instance.Panel("GamePanel");
         Host.Step(2);
     }
 
