@@ -69,7 +69,9 @@ public sealed class AutoplayBot
         var gm = GameManger.Instance;
         if (gm == null || gm.IsDestroyed || !gm.gameObject.activeInHierarchy)
         {
-            Reset();
+            // A range without a level (the bow range): just shoot.
+            if (EngineObject.FindObjectOfType<BowWeapon>() != null) Play();
+            else Reset();
             return;
         }
 
@@ -163,7 +165,8 @@ public sealed class AutoplayBot
         var gm = GameManger.Instance;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var t in new[] { gm.ArcheryTarget1, gm.ArcheryTarget2, gm.ArcheryTarget3, gm.BonusTarget })
+        var targets = gm != null && !gm.IsDestroyed ? new[] { gm.ArcheryTarget1, gm.ArcheryTarget2, gm.ArcheryTarget3, gm.BonusTarget } : Array.Empty<GameObject>();
+        foreach (var t in targets)
         {
             if (t == null || !t.activeInHierarchy) continue;
             foreach (var ring in t.GetComponentsInChildren<ArcheryColorScore>())
@@ -177,9 +180,9 @@ public sealed class AutoplayBot
         // A range without the level's target objects: any gold in sight.
         foreach (var go in World.Current.Objects)
         {
-            if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<ArcheryColorScore>() is not { scoreReward: 10 } ring) continue;
-            float d = ring.transform.position.LengthSquared();
-            if (d < bestDistance) { bestDistance = d; best = ring.transform.position; }
+            if (go.IsDestroyed || !go.activeInHierarchy || go.name != "Ring10" && go.GetComponent<ArcheryColorScore>() is not { scoreReward: 10 }) continue;
+            float d = go.transform.position.LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = go.transform.position; }
         }
         return best;
     }

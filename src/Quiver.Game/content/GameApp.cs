@@ -31,6 +31,7 @@ public static class GameApp
         Application.isDevelopmentBuild = options.Dev;
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         SandboxScene.Register();
+        BowRangeScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
