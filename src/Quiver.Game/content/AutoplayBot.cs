@@ -49,17 +49,28 @@ public sealed class AutoplayBot
         return bot;
     }
 
+    // What the bot holds: written every frame, since a host writes the real devices before the bot runs.
+    private bool buttonDown;
+    private Vector2? pointer;
+
     public void BeforeTick(float frameSeconds)
+    {
+        Decide();
+        Input.SetKey(KeyCode.Mouse0, buttonDown);
+        if (pointer.HasValue) Input.SetMousePosition(pointer.Value);
+    }
+
+    private void Decide()
     {
         if (cooldown > 0) cooldown--;
         switch (phase)
         {
             case Phase.ClickDown:
-                Input.SetKey(KeyCode.Mouse0, true);
+                buttonDown = true;
                 phase = Phase.ClickUp;
                 return;
             case Phase.ClickUp:
-                Input.SetKey(KeyCode.Mouse0, false);
+                buttonDown = false;
                 clicks++;
                 cooldown = clickPause;
                 phase = Phase.Idle;
@@ -92,7 +103,7 @@ public sealed class AutoplayBot
 
     private void Reset()
     {
-        if (phase is Phase.Drawing) Input.SetKey(KeyCode.Mouse0, false);
+        buttonDown = false;
         phase = Phase.Idle;
         frames = 0;
         hasLastTarget = false;
@@ -122,7 +133,7 @@ public sealed class AutoplayBot
                 Aim(look);
                 if (frames >= settleFrames)
                 {
-                    Input.SetKey(KeyCode.Mouse0, true);
+                    buttonDown = true;
                     phase = Phase.Drawing;
                     frames = 0;
                 }
@@ -131,7 +142,7 @@ public sealed class AutoplayBot
                 Aim(look);
                 if (frames >= drawFrames || !ArcheryBar.canFire)
                 {
-                    Input.SetKey(KeyCode.Mouse0, false);
+                    buttonDown = false;
                     shots++;
                     phase = Phase.Waiting;
                     frames = 0;
@@ -156,7 +167,7 @@ public sealed class AutoplayBot
         float yaw = MathF.Atan2(-dir.X, -dir.Z) + aimOffset.X * MathUtil.Deg2Rad;
         float pitch = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) + aimOffset.Y * MathUtil.Deg2Rad;
         var aimed = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
-        Input.SetMousePosition(look.PointerFor(aimed));
+        pointer = look.PointerFor(aimed);
     }
 
     /// <summary>The centre of the level's target: the gold of the nearest face on a shown target object.</summary>
@@ -214,8 +225,8 @@ public sealed class AutoplayBot
     private void Click(Button button)
     {
         clickAt = UILayout.ScreenRect(button.GetComponent<RectTransform>()!).center;
-        Input.SetKey(KeyCode.Mouse0, false);
-        Input.SetMousePosition(clickAt);
+        buttonDown = false;
+        pointer = clickAt;
         phase = Phase.ClickDown;
     }
 }

@@ -122,7 +122,7 @@ public static class EquipmentModels
         var stringMat = new Material(look.stringColor);
         model.upperString = Piece(root, "StringUpper", PrimitiveType.Cylinder, Vector3.Zero, Vector3.One, stringMat).transform;
         model.lowerString = Piece(root, "StringLower", PrimitiveType.Cylinder, Vector3.Zero, Vector3.One, stringMat).transform;
-        model.stringThickness = look.limbs == Limbs.Compound ? 0.005f : 0.004f;
+        model.stringThickness = look.limbs == Limbs.Compound ? 0.007f : 0.006f;
         var nock = new GameObject("Nock");
         nock.transform.SetParent(root.transform, false);
         model.nock = nock.transform;
@@ -151,10 +151,10 @@ public static class EquipmentModels
             joints[i] = j.transform;
             float taper = 1f - 0.45f * (i + 0.5f) / segments;
             float width = look.limbWidth * taper;
-            float thick = (look.limbs == Limbs.Longbow ? 0.026f : 0.016f) * (1f - 0.3f * i / segments);
+            float thick = (look.limbs == Limbs.Longbow ? 0.028f : 0.02f) * (1f - 0.3f * i / segments);
             Piece(j, name + "Limb" + i, PrimitiveType.Box, new Vector3(0f, side * seg * 0.5f, 0f), new Vector3(width, seg * 1.04f, thick), mat);
             if (look.stripes && i < segments - 1)
-                Piece(j, name + "Stripe" + i, PrimitiveType.Box, new Vector3(0f, side * seg * 0.5f, -thick * 0.5f - 0.001f), new Vector3(width * 0.3f, seg * 0.9f, 0.002f), new Material(look.accent));
+                Piece(j, name + "Stripe" + i, PrimitiveType.Box, new Vector3(0f, side * seg * 0.5f, thick * 0.5f + 0.001f), new Vector3(width * 0.3f, seg * 0.9f, 0.002f), new Material(look.accent));
             parent = j.transform;
         }
         var t = new GameObject(name + "Tip");
@@ -199,7 +199,7 @@ public static class EquipmentModels
         Piece(root, "Shaft", PrimitiveType.Cylinder, new Vector3(0f, 0f, headLen + shaftLen * 0.5f), new Vector3(d, shaftLen, d),
             new Material(look.shaft, look.shaftPattern, 6f)).transform.localRotation = toZ;
         float vaneLen = look.longVanes ? 0.11f : 0.085f;
-        float vaneH = look.longVanes ? 0.017f : 0.022f;
+        float vaneH = look.longVanes ? 0.012f : 0.016f;
         float vaneZ = look.length - 0.03f - vaneLen * 0.5f;
         Piece(root, "Cresting", PrimitiveType.Cylinder, new Vector3(0f, 0f, vaneZ - vaneLen * 0.5f - 0.03f), new Vector3(d * 1.15f, 0.03f, d * 1.15f),
             new Material(look.cresting)).transform.localRotation = toZ;
@@ -209,12 +209,46 @@ public static class EquipmentModels
             pivot.transform.SetParent(root.transform, false);
             pivot.transform.localPosition = new Vector3(0f, 0f, vaneZ);
             pivot.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI * 2f / 3f);
-            Piece(pivot, "Vane", PrimitiveType.Box, new Vector3(0f, d * 0.5f + vaneH * 0.5f, 0f), new Vector3(0.0025f, vaneH, vaneLen),
+            var vane = Piece(pivot, "Vane", PrimitiveType.Custom, new Vector3(0f, d * 0.5f, -vaneLen * 0.5f), new Vector3(1f, vaneH, vaneLen),
                 new Material(i == 0 ? look.cockFeather : look.fletch));
+            vane.GetComponent<MeshRenderer>()!.mesh = look.longVanes ? LowVane : ShieldVane;
         }
         Piece(root, "NockEnd", PrimitiveType.Cylinder, new Vector3(0f, 0f, look.length - 0.008f), new Vector3(d * 1.25f, 0.018f, d * 1.25f),
             new Material(look.nock)).transform.localRotation = toZ;
         return root;
+    }
+
+    // Vane outlines (unit height and length, leading edge at z = 0): a low swept vane and a shield-cut feather.
+    private static readonly Mesh LowVane = VaneMesh(z => MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, z * 0.62f + 0.08f)), 0.8f) * MathUtil.SmoothStep(z * 3f));
+    private static readonly Mesh ShieldVane = VaneMesh(z => MathF.Sqrt(MathUtil.Clamp01(z * 1.6f)) * (z > 0.82f ? 1f - (z - 0.82f) * 2.2f : 1f));
+
+    /// <summary>A flat vane in the local YZ plane, seen from both sides: y = height(z) over z in 0..1.</summary>
+    private static Mesh VaneMesh(Func<float, float> height)
+    {
+        const int n = 10;
+        var v = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var tri = new List<int>();
+        foreach (float side in new[] { 1f, -1f })
+        {
+            int start = v.Count;
+            for (int i = 0; i <= n; i++)
+            {
+                float z = i / (float)n;
+                v.Add(new Vector3(0f, 0f, z));
+                v.Add(new Vector3(0f, Math.Max(0.02f, height(z)), z));
+                nrm.Add(new Vector3(side, 0f, 0f));
+                nrm.Add(new Vector3(side, 0f, 0f));
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int a = start + i * 2, b = a + 1, c = a + 2, e = a + 3;
+                // Counter-clockwise seen from the side the normal points to.
+                if (side > 0) tri.AddRange(new[] { a, b, c, b, e, c });
+                else tri.AddRange(new[] { a, c, b, b, c, e });
+            }
+        }
+        return new Mesh { vertices = v.ToArray(), normals = nrm.ToArray(), triangles = tri.ToArray() };
     }
 
     /// <summary>Arrow length of a catalogue arrow (tip to nock).</summary>

@@ -105,6 +105,7 @@ public sealed class FirstPersonRig
         weapon.nockedArrow = nocked;
         int arrowIndex = ArrowSelected.SelectedIndex(EquipmentCatalogue.Arrows.Count);
         weapon.arrowLength = EquipmentModels.ArrowLength(arrowIndex) * ViewScale;
+        weapon.viewScale = ViewScale;
         weapon.arrowTemplate = BuildArrowTemplate(arrowIndex);
     }
 

@@ -27,6 +27,9 @@ public sealed class ArrowProjectile : Behaviour
     public float gravity = 9.81f;
     /// <summary>Longest sub-step of the flight; each is swept, so step length only shapes the curve.</summary>
     public float maxStep = 1f / 240f;
+    /// <summary>Size of the model as it leaves the bow (the bow in view is drawn smaller); full size after <see cref="growDistance"/>.</summary>
+    public float launchScale = 1f;
+    public float growDistance = 3f;
     /// <summary>How deep the head sinks into what it strikes.</summary>
     public float penetration = 0.05f;
 
@@ -61,6 +64,7 @@ public sealed class ArrowProjectile : Behaviour
         struck = null;
         flightTime = 0f;
         Face(velocity);
+        if (model != null) model.transform.localScale = new Vector3(launchScale);
     }
 
     protected override void Update()
@@ -98,6 +102,11 @@ public sealed class ArrowProjectile : Behaviour
         }
         transform.position = pos;
         Face(velocity);
+        if (model != null && launchScale != 1f)
+        {
+            float grown = MathUtil.Lerp(launchScale, 1f, Vector3.Distance(pos, launchPoint) / Math.Max(0.01f, growDistance));
+            model.transform.localScale = new Vector3(grown);
+        }
     }
 
     private void Face(Vector3 v)
@@ -110,6 +119,7 @@ public sealed class ArrowProjectile : Behaviour
         flying = false;
         stuck = true;
         struck = hit.gameObject;
+        if (model != null) model.transform.localScale = Vector3.One;
         hitPoint = hit.point;
         var dir = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) : transform.forward;
         Face(dir);

@@ -20,6 +20,8 @@ public sealed class BowWeapon : Behaviour
     public List<BowModel> bowModels = new();
     /// <summary>The arrow on the string, shown while an arrow is ready.</summary>
     public GameObject? nockedArrow;
+    /// <summary>Size of the bow in view relative to the world (a loosed arrow grows from it to full size).</summary>
+    public float viewScale = 1f;
     /// <summary>Nocking point to tip of the nocked arrow as it appears in view.</summary>
     public float arrowLength = 0.48f;
     /// <summary>Hidden template of a loosed arrow (carries an <see cref="ArrowProjectile"/>).</summary>
@@ -201,6 +203,7 @@ public sealed class BowWeapon : Behaviour
         var go = Instantiate(arrowTemplate, start, MathUtil.LookRotation(dir, Vector3.UnitY));
         var arrow = go.GetComponent<ArrowProjectile>()!;
         arrow.gravity = gravity;
+        arrow.launchScale = viewScale;
         go.SetActive(true);
         arrow.Launch(start, dir * LaunchSpeed(draw));
         return arrow;
