@@ -56,6 +56,8 @@ public class AutoplayBotTests
         var level = new Level();
         using var range = LevelWithButtons(level);
         TestHost_GM().RequiredScore[0] = required;
+        // Like a desktop host, write the real (idle) mouse before the bot runs each frame.
+        GameApp.BeforeTick += _ => { Input.SetKey(KeyCode.Mouse0, false); Input.SetMousePosition(new Vector2(5, 5)); };
         var bot = new AutoplayBot(aimError, seed: 7);
         GameApp.BeforeTick += bot.BeforeTick;
 
