@@ -27,6 +27,7 @@ public sealed class World
     /// <summary>While a scene builder runs, lifecycle calls wait until the whole scene exists.</summary>
     internal bool building;
     internal Scene? buildingScene;
+    private bool sceneBuilding; // a scene builder (not just a copy) is running
     internal Scene keptScene = new("DontDestroyOnLoad", -1);
 
     /// <summary>Most physics steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -52,6 +53,7 @@ public sealed class World
     {
         objects.Add(go);
         go.scene = building ? buildingScene : Scenes.Active;
+        if (sceneBuilding) pendingAwake.Add(go);
     }
 
     internal void OnComponentAdded(Component c)
@@ -121,13 +123,15 @@ public sealed class World
         for (int i = 0; i < go.transform.children.Count; i++) WakeTree(go.transform.children[i].gameObject);
     }
 
-    private void SleepTree(GameObject go)
+    // The object being switched off has already lowered its own flag; only children that were off
+    // by themselves are skipped (they had no OnEnable to undo).
+    private void SleepTree(GameObject go, bool isRoot = true)
     {
-        if (!go.activeSelfField) return;
+        if (!isRoot && !go.activeSelfField) return;
         for (int i = 0; i < go.components.Count; i++)
             if (go.components[i] is Behaviour b) Sleep(b);
         Coroutines.StopAllOn(go);
-        for (int i = 0; i < go.transform.children.Count; i++) SleepTree(go.transform.children[i].gameObject);
+        for (int i = 0; i < go.transform.children.Count; i++) SleepTree(go.transform.children[i].gameObject, isRoot: false);
     }
 
     /// <summary>Wakes the objects of a freshly built scene or copy, parents first, once the whole tree exists.</summary>
@@ -240,15 +244,19 @@ public sealed class World
 
         var scene = new Scene(def.Name, def.BuildIndex);
         building = true;
+        sceneBuilding = true;
         buildingScene = scene;
         Scenes.Active = scene;
+        pendingAwake.Clear();
         try { def.Build(scene); }
         catch (Exception e) { Debug.LogException(e); }
-        finally { building = false; buildingScene = null; }
+        finally { building = false; sceneBuilding = false; buildingScene = null; }
 
+        // Everything the builder made wakes now, including objects it marked to be kept across loads.
         var roots = new List<GameObject>();
-        foreach (var go in objects)
-            if (go.scene == scene && go.transform.parentField == null) roots.Add(go);
+        foreach (var go in pendingAwake)
+            if (!go.IsDestroyed && go.transform.parentField == null) roots.Add(go);
+        pendingAwake.Clear();
         WakeRoots(roots);
         scene.isLoaded = true;
         Scenes.RaiseActiveSceneChanged(old ?? new Scene("", -1), scene);
