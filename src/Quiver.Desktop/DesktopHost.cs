@@ -76,6 +76,7 @@ public static class DesktopHost
         long frames = 0;
         double measureStart = 0;
         int appliedCap = int.MinValue;
+        long tickTicks = 0, drawTicks = 0, presentTicks = 0;
         try
         {
             GameApp.Start(game);
@@ -99,19 +100,23 @@ public static class DesktopHost
                 Screen.fullScreen = Raylib.IsWindowFullscreen();
                 InputBridge.Poll();
 
+                long t0 = Stopwatch.GetTimestamp();
                 try { GameApp.Tick(dt); }
                 catch (Exception e) { Debug.LogException(e); }
                 try { audio?.Tick(); }
                 catch (Exception e) { Debug.LogException(e); }
 
+                long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
+                long t2 = Stopwatch.GetTimestamp();
                 frames++;
                 if (o.Screenshot != null && frames == o.AtFrame) Screenshot(o.Screenshot);
                 if (o.EveryDir != null && frames % o.EveryFrames == 0)
                     Screenshot(Path.Combine(o.EveryDir, $"frame-{frames:D6}.png"));
                 Raylib.EndDrawing();
+                if (frames > 1) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; }
 
                 if (frames == 1)
                 {
@@ -143,6 +148,11 @@ public static class DesktopHost
         {
             double fps = frames > 1 && measured > 0 ? (frames - 1) / measured : 0;
             Console.WriteLine($"frames: {frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
+            if (frames > 1)
+            {
+                double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames - 1);
+                Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
+            }
         }
         Debug.Log($"Quiver closed after {frames} frames");
         Debug.LineWritten -= log.Write;

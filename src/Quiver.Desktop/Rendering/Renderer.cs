@@ -16,9 +16,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Shader lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
     private readonly RMaterial[] materials;
-    private RMaterial shadowMaterial;
     private readonly Texture2D blob, dot;
-    private readonly Raylib_cs.Mesh shadowQuad;
 
     private readonly MeshCache meshes = new();
     private readonly PatternTextures patterns = new();
@@ -36,6 +34,10 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<MeshRenderer> planes = new();
     private readonly List<ParticleBurst> bursts = new();
     private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
+
+    // view of the current frame, for culling
+    private Vector3 camPos, camFwd, camRight, camUp;
+    private float cullTanX, cullTanY, cullFar;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -67,10 +69,6 @@ public sealed unsafe class Renderer : IDisposable
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
-        shadowMaterial = Raylib.LoadMaterialDefault();
-        shadowMaterial.Shader = lit;
-        Raylib.SetMaterialTexture(ref shadowMaterial, MaterialMapIndex.Albedo, blob);
-        shadowQuad = Raylib.GenMeshPlane(1, 1, 1, 1);
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
@@ -207,6 +205,9 @@ public sealed unsafe class Renderer : IDisposable
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
 
+        camPos = pos; camFwd = fwd; camRight = right; camUp = up;
+        cullTanX = tanHalf * aspect; cullTanY = tanHalf; cullFar = far;
+
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
         for (int i = 0; i < objects.Count; i++)
@@ -217,7 +218,7 @@ public sealed unsafe class Renderer : IDisposable
             var pb = go.GetComponent<ParticleBurst>();
             if (mr == null && pb == null) continue;
             if (!go.activeInHierarchy) continue;
-            if (mr != null && mr.enabled)
+            if (mr != null && mr.enabled && Visible(mr))
             {
                 if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, pos)));
                 else opaque.Add(mr);
@@ -237,8 +238,15 @@ public sealed unsafe class Renderer : IDisposable
 
         if (shadowCasters.Count > 0)
         {
+            // every blob in one batch: one texture, one draw call
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(blob.Id);
             for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i], lightDir);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 
@@ -365,18 +373,51 @@ public sealed unsafe class Renderer : IDisposable
         float height = p.Y - ground;
         if (height < -0.01f || height > 30f) return;
         var s = tr.lossyScale;
-        float size = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.35f;
-        if (size <= 0.001f) return;
+        // an ellipse following the object's footprint: its own right and forward axes laid flat
+        var ax = Flat(tr.right) * (MathF.Abs(s.X) * 0.6f * (1f + height * 0.05f));
+        var az = Flat(tr.forward) * (MathF.Abs(s.Z) * 0.6f * (1f + height * 0.05f));
+        if (ax.LengthSquared() < 1e-8f && az.LengthSquared() < 1e-8f) return;
         float alpha = 0.5f * Math.Clamp(1f - height / 12f, 0.2f, 1f);
         float ly = MathF.Min(-0.35f, lightDir.Y);
         var shift = new Vector2(lightDir.X, lightDir.Z) * (-height / ly) * 0.35f;
-        var world = Matrix4x4.CreateScale(size * (1f + height * 0.05f), 1, size * (1f + height * 0.05f)) *
-                    Matrix4x4.CreateTranslation(p.X + shift.X, ground + 0.015f, p.Z + shift.Y);
-        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(alpha * 255));
-        SetVec3(lit, locEmission, Vector3.Zero);
-        Raylib.SetShaderValue(lit, locUnlit, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUvScale, 1f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(shadowQuad, shadowMaterial, Matrix4x4.Transpose(world));
+        float cx = p.X + shift.X, cz = p.Z + shift.Y, y = ground + 0.015f;
+        float fog = MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Vector3.Distance(camPos, new Vector3(cx, y, cz)));
+        Rlgl.Color4ub(0, 0, 0, B(alpha * fog));
+        Corner(cx, y, cz, -ax - az, 0, 0);
+        Corner(cx, y, cz, -ax + az, 0, 1);
+        Corner(cx, y, cz, ax + az, 1, 1);
+        Corner(cx, y, cz, ax - az, 1, 0);
+    }
+
+    private static void Corner(float cx, float y, float cz, Vector2 off, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(cx + off.X, y, cz + off.Y);
+    }
+
+    private static Vector2 Flat(Vector3 axis)
+    {
+        var f = new Vector2(axis.X, axis.Z);
+        float l = f.Length();
+        // an axis pointing straight up or down has no footprint of its own: keep a small round one
+        return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
+    }
+
+    /// <summary>Whether a renderer's bounding sphere touches the view (planes are always drawn).</summary>
+    private bool Visible(MeshRenderer mr)
+    {
+        if (mr.shape == PrimitiveType.Plane || mr.shape == PrimitiveType.Custom) return true;
+        var tr = mr.transform;
+        var s = tr.lossyScale;
+        float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
+        var d = tr.position - camPos;
+        float z = Vector3.Dot(d, camFwd);
+        if (z < -radius || z - radius > cullFar) return false;
+        float zc = MathF.Max(z, 0f);
+        float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
+        // distance to a side plane grows with 1/cos of its half angle
+        return x <= zc * cullTanX + radius * MathF.Sqrt(1 + cullTanX * cullTanX) &&
+               y <= zc * cullTanY + radius * MathF.Sqrt(1 + cullTanY * cullTanY);
     }
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
@@ -415,7 +456,6 @@ public sealed unsafe class Renderer : IDisposable
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
-        Raylib.UnloadMesh(shadowQuad);
         Raylib.UnloadShader(lit);
     }
 }
