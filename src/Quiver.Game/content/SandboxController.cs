@@ -26,6 +26,7 @@ public sealed class SandboxController : Behaviour
     public int score;
 
     private int shownPercent = -1;
+    private bool pointerSeen;
 
     protected override void Update()
     {
@@ -42,8 +43,10 @@ public sealed class SandboxController : Behaviour
         }
         if (crosshair != null)
         {
-            var p = UILayout.ScreenToCanvas(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-            crosshair.rectTransform.anchoredPosition = p;
+            // Until the pointer first moves, the mark waits in the middle of the screen.
+            var m = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            if (m != Vector2.Zero) pointerSeen = true;
+            crosshair.rectTransform.anchoredPosition = pointerSeen ? UILayout.ScreenToCanvas(m) : Canvas.OverlaySize / 2f;
         }
         if (Input.GetMouseButtonDown(0) && !EventSystem.current.IsPointerOverGameObject()) Shoot(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
     }
