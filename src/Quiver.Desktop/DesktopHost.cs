@@ -85,7 +85,9 @@ public static class DesktopHost
             {
                 if (Raylib.WindowShouldClose() || Application.quitRequested) break;
                 double now = clock.Elapsed.TotalSeconds;
-                if (o.QuitAfter is double qa && now >= qa) break;
+                // A requested screenshot is still taken on a slow machine: the time limit waits for it (a minute at most).
+                bool shotPending = o.Screenshot != null && frames < o.AtFrame;
+                if (o.QuitAfter is double qa && now >= qa && (!shotPending || now >= qa + 60)) break;
                 float dt = frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
 
