@@ -141,4 +141,16 @@ public class UIEventTests
         host.Click(item);
         Assert.Equal(new[] { "Item" }, clicks);
     }
+
+    [Fact]
+    public void A_list_dragged_past_its_start_springs_back()
+    {
+        using var host = New();
+        var (scroll, content, item) = ScrollList(new List<string>());
+        host.Drag(item.gameObject, new Vector2(160, 0), frames: 8);
+        Assert.InRange(content.anchoredPosition.X, 40f, 160f); // followed the pointer, with resistance past the edge
+        host.Step(120);
+        Assert.Equal(0f, content.anchoredPosition.X, 3);
+        Assert.Equal(0f, scroll.velocity.X, 3);
+    }
 }
