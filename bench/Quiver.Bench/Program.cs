@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Quiver.Content;
+using Quiver.Engine;
+
+namespace Quiver.Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// `dotnet run -c Release --project bench/Quiver.Bench` runs the BenchmarkDotNet suite;
+    /// `-- alloc SCENE [FRAMES]` prints the managed bytes allocated per frame in steady state.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            var scene = args.Length > 1 ? args[1] : "Sandbox";
+            int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600;
+            SceneTicks.Boot(scene, args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : (int?)null);
+            for (int i = 0; i < 300; i++) GameApp.Tick(1f / 60f); // warm up, let one-off work settle
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) GameApp.Tick(1f / 60f);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"{scene}: {(after - before) / (double)frames:F1} bytes allocated per frame over {frames} frames (active scene {SceneManager.GetActiveScene().name})");
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}
+
+internal static class SceneTicks
+{
+    public static void Boot(string scene, int? level)
+    {
+        World.Reset();
+        GameStatics.Reset();
+        PlayerPrefs.Open(null);
+        Debug.logEnabled = false;
+        GameApp.Start(new GameOptions { StartScene = scene, Level = level, Seed = 7 });
+        for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
+    }
+}
+
+[MemoryDiagnoser]
+public class FrameBench
+{
+    [Params("Sandbox")]
+    public string Scene { get; set; } = "Sandbox";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SceneTicks.Boot(Scene, null);
+        for (int i = 0; i < 120; i++) GameApp.Tick(1f / 60f);
+    }
+
+    /// <summary>One headless frame of the scene in steady state.</summary>
+    [Benchmark]
+    public void Frame() => GameApp.Tick(1f / 60f);
+}
