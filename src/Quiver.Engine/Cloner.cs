@@ -83,14 +83,17 @@ internal static class Cloner
             {
                 if (map.TryGetValue(eo, out var m)) f.SetValue(c, m);
             }
-            else if (v is Array arr && IsEngineElement(arr.GetType().GetElementType()))
+            // Arrays and lists are the copy's own (as a copy's authored values must be), with
+            // elements inside the copied tree redirected.
+            else if (v is Array arr)
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                if (IsEngineElement(arr.GetType().GetElementType()))
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
                 f.SetValue(c, copy);
             }
-            else if (v is System.Collections.IList list && v.GetType().IsGenericType && IsEngineElement(v.GetType().GetGenericArguments()[0]))
+            else if (v is System.Collections.IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
                 var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
                 foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);

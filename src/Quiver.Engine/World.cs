@@ -121,13 +121,15 @@ public sealed class World
         for (int i = 0; i < go.transform.children.Count; i++) WakeTree(go.transform.children[i].gameObject);
     }
 
-    private void SleepTree(GameObject go)
+    // The object being switched off has already lowered its own flag; only children that were off
+    // by themselves are skipped (they had no OnEnable to undo).
+    private void SleepTree(GameObject go, bool isRoot = true)
     {
-        if (!go.activeSelfField) return;
+        if (!isRoot && !go.activeSelfField) return;
         for (int i = 0; i < go.components.Count; i++)
             if (go.components[i] is Behaviour b) Sleep(b);
         Coroutines.StopAllOn(go);
-        for (int i = 0; i < go.transform.children.Count; i++) SleepTree(go.transform.children[i].gameObject);
+        for (int i = 0; i < go.transform.children.Count; i++) SleepTree(go.transform.children[i].gameObject, isRoot: false);
     }
 
     /// <summary>Wakes the objects of a freshly built scene or copy, parents first, once the whole tree exists.</summary>

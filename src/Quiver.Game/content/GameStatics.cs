@@ -9,5 +9,13 @@ public static class GameStatics
     public static void Reset()
     {
         // Each subsystem adds its statics here as it is built.
+        GameSettings.ResetStatics();
+        Progress.LevelSelection.ResetStatics();
+        Progress.currency.ResetStatics();
+        Menu.MenuManager.ResetStatics();
+        Monetization.AdsManager.ResetStatics();
+        Monetization.MobileToast.ResetStatics();
+        Play.GameManger.ResetStatics();
+        Play.ArcheryBar.ResetStatics();
     }
 }

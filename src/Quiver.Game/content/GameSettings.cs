@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Quiver.Engine;
+
+namespace Quiver.Content;
+
+/// <summary>
+/// Addresses and identifiers the game links to, in one place. The defaults live here; a JSON file with
+/// the same property names may replace any of them.
+/// </summary>
+public sealed class GameSettings
+{
+    public static GameSettings Current { get; set; } = new();
+
+    /// <summary>Web address of the app store (scheme and host).</summary>
+    public string StoreUrl { get; set; } = "https://play.google.com";
+
+    /// <summary>The game's identifier in the store.</summary>
+    public string StoreAppId { get; set; } = "com.quiver.archery";
+
+    /// <summary>Privacy-policy page; empty means none is configured.</summary>
+    public string PrivacyPolicyUrl { get; set; } = "https://quiver.example.com/privacy";
+
+    /// <summary>The store's app-details page of this game.</summary>
+    public string StoreAppDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(StoreAppId);
+
+    /// <summary>Reads settings from a JSON file; a missing or unreadable file leaves the defaults.</summary>
+    public static GameSettings Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return new GameSettings();
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path)) ?? new GameSettings();
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Settings file '" + path + "' could not be read; using defaults.");
+            return new GameSettings();
+        }
+    }
+
+    internal static void ResetStatics() => Current = new GameSettings();
+}
