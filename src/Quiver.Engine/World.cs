@@ -27,6 +27,7 @@ public sealed class World
     /// <summary>While a scene builder runs, lifecycle calls wait until the whole scene exists.</summary>
     internal bool building;
     internal Scene? buildingScene;
+    private bool sceneBuilding; // a scene builder (not just a copy) is running
     internal Scene keptScene = new("DontDestroyOnLoad", -1);
 
     /// <summary>Most physics steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -52,6 +53,7 @@ public sealed class World
     {
         objects.Add(go);
         go.scene = building ? buildingScene : Scenes.Active;
+        if (sceneBuilding) pendingAwake.Add(go);
     }
 
     internal void OnComponentAdded(Component c)
@@ -242,15 +244,19 @@ public sealed class World
 
         var scene = new Scene(def.Name, def.BuildIndex);
         building = true;
+        sceneBuilding = true;
         buildingScene = scene;
         Scenes.Active = scene;
+        pendingAwake.Clear();
         try { def.Build(scene); }
         catch (Exception e) { Debug.LogException(e); }
-        finally { building = false; buildingScene = null; }
+        finally { building = false; sceneBuilding = false; buildingScene = null; }
 
+        // Everything the builder made wakes now, including objects it marked to be kept across loads.
         var roots = new List<GameObject>();
-        foreach (var go in objects)
-            if (go.scene == scene && go.transform.parentField == null) roots.Add(go);
+        foreach (var go in pendingAwake)
+            if (!go.IsDestroyed && go.transform.parentField == null) roots.Add(go);
+        pendingAwake.Clear();
         WakeRoots(roots);
         scene.isLoaded = true;
         Scenes.RaiseActiveSceneChanged(old ?? new Scene("", -1), scene);

@@ -24,6 +24,7 @@ public static class GameApp
     {
         Options = options;
         Random = new Random(options.Seed);
+        if (options.DataDir.Length > 0) GameSettings.Current = GameSettings.Load(Path.Combine(options.DataDir, GameSettings.FileName));
         Application.isDevelopmentBuild = options.Dev;
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         SandboxScene.Register();

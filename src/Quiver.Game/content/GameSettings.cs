@@ -9,16 +9,22 @@ namespace Quiver.Content;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>Optional file in the data directory that overrides the defaults.</summary>
+    public const string FileName = "settings.json";
+
     public static GameSettings Current { get; set; } = new();
 
     /// <summary>Web address of the app store (scheme and host).</summary>
-    public string StoreUrl { get; set; } = "https://play.google.com";
+    public string StoreUrl { get => storeUrl; set => storeUrl = value ?? ""; }
+    private string storeUrl = "https://play.google.com";
 
     /// <summary>The game's identifier in the store.</summary>
-    public string StoreAppId { get; set; } = "com.quiver.archery";
+    public string StoreAppId { get => storeAppId; set => storeAppId = value ?? ""; }
+    private string storeAppId = "com.quiver.archery";
 
     /// <summary>Privacy-policy page; empty means none is configured.</summary>
-    public string PrivacyPolicyUrl { get; set; } = "https://quiver.example.com/privacy";
+    public string PrivacyPolicyUrl { get => privacyPolicyUrl; set => privacyPolicyUrl = value ?? ""; }
+    private string privacyPolicyUrl = "https://quiver.example.com/privacy";
 
     /// <summary>The store's app-details page of this game.</summary>
     public string StoreAppDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(StoreAppId);

@@ -279,7 +279,7 @@ public static class GameSounds
     private static AudioClip Finish(string name, float[] buf, float peak)
     {
         HighPass(buf, 25f); // no offset or sub-audible rumble
-        FadeEdges(buf, 0.002f, 0.02f);
+        FadeEdges(buf, 0.004f, 0.02f);
         return ToClip(name, Normalize(buf, peak));
     }
 }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quiver.Engine;
+
+namespace Quiver.Content;
+
+/// <summary>
+/// Drives the showcase range: clicking the scene shoots a ray and marks the hit with sparks, a
+/// pop-up and a sound; the panel buttons switch the moving target, the motion blur and fire bursts.
+/// </summary>
+public sealed class SandboxController : Behaviour
+{
+    public Camera? cam;
+    public Animation? slider;
+    public string sliderClip = "slide";
+    public MotionBlur? blur;
+    public GameObject? burstTemplate;
+    public AudioSource? sfx;
+    public AudioSource? music;
+    public FillBar? bar;
+    public Text? barLabel;
+    public Text? sliderLabel;
+    public Text? blurLabel;
+    public Text? scoreLabel;
+    public Image? crosshair;
+    public Transform? burstPoint;
+    public int score;
+
+    private int shownPercent = -1;
+
+    protected override void Update()
+    {
+        if (bar != null)
+        {
+            float v = 0.5f + 0.5f * MathF.Sin(Time.time * 1.3f);
+            bar.value = v;
+            int percent = (int)MathF.Round(v * 100f);
+            if (percent != shownPercent && barLabel != null)
+            {
+                shownPercent = percent;
+                barLabel.text = "Draw " + percent + "%";
+            }
+        }
+        if (crosshair != null)
+        {
+            var p = UILayout.ScreenToCanvas(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+            crosshair.rectTransform.anchoredPosition = p;
+        }
+        if (Input.GetMouseButtonDown(0) && !EventSystem.current.IsPointerOverGameObject()) Shoot(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+    }
+
+    /// <summary>Casts the camera ray through a window pixel and marks what it meets.</summary>
+    public bool Shoot(Vector2 screenPixel)
+    {
+        if (cam == null) return false;
+        var ray = cam.ScreenPointToRay(screenPixel);
+        if (!Physics.SegmentCast(ray.origin, ray.GetPoint(cam.farClipPlane), Physics.AllLayers, out var hit)) return false;
+        var ring = hit.gameObject.GetComponent<TargetRing>();
+        Burst(hit.point + hit.normal * 0.02f, hit.normal, ring != null ? 30 : 14);
+        if (ring != null)
+        {
+            score += ring.points;
+            if (scoreLabel != null) scoreLabel.text = score.ToString();
+            var color = ring.points >= 9 ? Color.Hex("#FFD84A") : ring.points >= 7 ? Color.Hex("#FF8A6B") : Color.white;
+            FloatingText.Spawn("+" + ring.points, hit.point + new Vector3(0, 0.25f, 0.1f), color);
+            sfx?.PlayOneShot(GameSounds.ImpactWood);
+            sfx?.PlayOneShot(GameSounds.RingHit(ring.points), 0.8f);
+            if (ring.points == 10) sfx?.PlayOneShot(GameSounds.Applause, 0.7f);
+        }
+        else if (hit.gameObject.layer == SandboxScene.GroundLayer)
+        {
+            FloatingText.Spawn("Miss", hit.point + new Vector3(0, 0.4f, 0), Color.Hex("#E9EEF5"), 0.5f);
+            sfx?.PlayOneShot(GameSounds.ImpactGround);
+        }
+        else
+        {
+            sfx?.PlayOneShot(GameSounds.ImpactWood);
+        }
+        return true;
+    }
+
+    public void Burst(Vector3 at, Vector3 up, int count)
+    {
+        if (burstTemplate == null) return;
+        var fx = Instantiate(burstTemplate, at, MathUtil.LookRotation(Perpendicular(up), up));
+        var pb = fx.GetComponent<ParticleBurst>();
+        if (pb != null) pb.burstCount = count;
+        fx.SetActive(true);
+        Destroy(fx, 2f);
+    }
+
+    /// <summary>Sparks at the big target's centre (the panel's button).</summary>
+    public void BurstAtTarget()
+    {
+        if (burstPoint != null) Burst(burstPoint.position + new Vector3(0, 0, 0.05f), Vector3.UnitZ, 40);
+        sfx?.PlayOneShot(GameSounds.RingHit(10), 0.8f);
+    }
+
+    public void ToggleSlider()
+    {
+        var state = slider?[sliderClip];
+        if (state == null) return;
+        state.enabled = !state.enabled;
+        if (sliderLabel != null) sliderLabel.text = state.enabled ? "Stop target" : "Move target";
+    }
+
+    public void ToggleBlur()
+    {
+        if (blur == null) return;
+        blur.enabled = !blur.enabled;
+        if (blurLabel != null) blurLabel.text = blur.enabled ? "Blur: on" : "Blur: off";
+    }
+
+    public void ToggleSound(Button button)
+    {
+        AudioListener.volume = AudioListener.volume > 0f ? 0f : 1f;
+        UIKit.SetIcon(button, AudioListener.volume > 0f ? IconKind.SoundOn : IconKind.SoundOff, ButtonColor.Blue);
+    }
+
+    public void ToggleMusic(Button button)
+    {
+        if (music == null) return;
+        if (music.isPlaying) music.Stop(); else music.Play();
+        UIKit.SetIcon(button, music.isPlaying ? IconKind.MusicOn : IconKind.MusicOff, ButtonColor.Blue);
+    }
+
+    private static Vector3 Perpendicular(Vector3 v)
+    {
+        var p = Vector3.Cross(v, MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        return Vector3.Normalize(p);
+    }
+}
