@@ -28,153 +28,126 @@ public static class StageUi
         public Text ProgressText = null!;
     }
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Color Ink = Color.Hex("#3B2A1A");
-    private static readonly Color Card = Color.Hex("#FFF7E8");
-    private static readonly Color Dim = new(0.05f, 0.06f, 0.1f, 0.55f);
-    public static readonly Color Green = Color.Hex("#3DBB5A"), Orange = Color.Hex("#F39A1E"), Blue = Color.Hex("#2F80ED"), Purple = Color.Hex("#8E5CE6"), Red = Color.Hex("#E5484D");
+    private static readonly Vector2 C = UIKit.Center;
+    private static readonly Color Dim = new(0.04f, 0.05f, 0.09f, 0.55f);
+    private static readonly Color Red = Color.Hex("#E5484D");
+    private static readonly Color Green = Color.Hex("#3DBB5A");
 
-    public static Refs Build(StageTheme theme, StageUiArt art)
+    public static Refs Build(StageTheme theme)
     {
         var r = new Refs();
-        r.Canvas = Ui.Canvas("StageCanvas", 10);
-        var c = r.Canvas;
+        var canvas = UIKit.CreateCanvas("StageCanvas", 10);
+        r.Canvas = canvas.gameObject;
+        var c = canvas.transform;
 
-        r.FPSUI = Controls(c, r, art);
-        r.GamePanel = Hud(c, r, theme, art);
+        r.FPSUI = Controls(c, r);
+        r.GamePanel = Hud(c, r, theme);
 
-        r.StartPanel = CardPanel(c, "StartPanel", theme, art, "", out var startCard, out var startTitle);
-        r.LevelnoText = startTitle;
-        Ui.Label(startCard, "StageName", theme.Title, 24, theme.Accent.Scaled(0.8f), new Vector2(0.5f, 1f), new Vector2(500, 34), new Vector2(0, -118));
-        Ui.Label(startCard, "Hint", "Hold to draw, release to shoot", 22, Ink.WithAlpha(0.6f), new Vector2(0.5f, 0f), new Vector2(500, 30), new Vector2(0, 128));
-        r.StartButton = Ui.Button(startCard, "StartButton", "START", new Vector2(0.5f, 0f), new Vector2(260, 78), new Vector2(0, 70), Green, null, art.Button, 36);
+        r.StartPanel = CardPanel(c, "StartPanel", theme.Accent, "", out var startCard, out r.LevelnoText);
+        UIKit.Label(startCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
+        UIKit.Label(startCard, "Hold to draw, let go to shoot", 22, UIKit.Bottom, new Vector2(500, 30), new Vector2(0, 122), UIKit.InkSoft, name: "Hint");
+        r.StartButton = UIKit.Button(startCard, "START", ButtonColor.Green, UIKit.Bottom, new Vector2(280, 84), new Vector2(0, 26), fontSize: 38, name: "StartButton");
 
-        r.PausePanel = CardPanel(c, "PausePanel", theme, art, "PAUSED", out var pauseCard, out _);
-        r.ResumeButton = Ui.Button(pauseCard, "ResumeButton", "RESUME", new Vector2(0.5f, 0f), new Vector2(220, 72), new Vector2(-125, 70), Green, null, art.Button, 32);
-        r.PauseMenuButton = Ui.Button(pauseCard, "MenuButton", "MENU", new Vector2(0.5f, 0f), new Vector2(220, 72), new Vector2(125, 70), Blue, null, art.Button, 32);
+        r.PausePanel = CardPanel(c, "PausePanel", theme.Accent, "PAUSED", out var pauseCard, out _);
+        r.ResumeButton = UIKit.Button(pauseCard, "RESUME", ButtonColor.Green, UIKit.Bottom, new Vector2(240, 80), new Vector2(-130, 28), fontSize: 32, name: "ResumeButton");
+        r.PauseMenuButton = UIKit.Button(pauseCard, "MENU", ButtonColor.Blue, UIKit.Bottom, new Vector2(240, 80), new Vector2(130, 28), fontSize: 32, name: "MenuButton");
 
-        r.LevelCompletePanel = CardPanel(c, "LevelCompletePanel", theme, art, "LEVEL COMPLETE!", out var winCard, out _);
-        Stars(winCard, art);
-        r.TotalCCText = Coins(winCard, art);
-        r.NextButton = Ui.Button(winCard, "NextButton", "NEXT", new Vector2(0.5f, 0f), new Vector2(200, 76), new Vector2(-60, 70), Green, null, art.Button, 34);
-        r.CompleteRetryButton = Ui.Button(winCard, "RetryButton", "RETRY", new Vector2(0.5f, 0f), new Vector2(140, 76), new Vector2(120, 70), Orange, null, art.Button, 28);
-        r.CompleteMenuButton = RoundButton(winCard, "MenuButton", new Vector2(-245, 70), Blue, art.Menu, art);
-        r.CompleteRateButton = RoundButton(winCard, "RateButton", new Vector2(245, 70), Purple, art.Star, art);
+        r.LevelCompletePanel = CardPanel(c, "LevelCompletePanel", Green, "LEVEL COMPLETE!", out var winCard, out _);
+        Stars(winCard);
+        r.TotalCCText = Coins(winCard);
+        r.CompleteMenuButton = UIKit.IconButton(winCard, IconKind.Home, ButtonColor.Blue, UIKit.Bottom, 80, new Vector2(-230, 28), name: "MenuButton");
+        r.NextButton = UIKit.Button(winCard, "NEXT", ButtonColor.Green, UIKit.Bottom, new Vector2(220, 84), new Vector2(-40, 26), fontSize: 36, name: "NextButton");
+        r.CompleteRetryButton = UIKit.IconButton(winCard, IconKind.Retry, ButtonColor.Orange, UIKit.Bottom, 80, new Vector2(130, 28), name: "RetryButton");
+        r.CompleteRateButton = UIKit.IconButton(winCard, IconKind.Star, ButtonColor.Yellow, UIKit.Bottom, 80, new Vector2(230, 28), name: "RateButton");
 
-        r.GameOverPanel = CardPanel(c, "GameOverPanel", theme, art, "LEVEL FAILED", out var loseCard, out _, Red);
-        r.TotalCOText = Coins(loseCard, art);
-        r.OverRetryButton = Ui.Button(loseCard, "RetryButton", "RETRY", new Vector2(0.5f, 0f), new Vector2(260, 76), new Vector2(-20, 70), Orange, null, art.Button, 34);
-        r.OverMenuButton = RoundButton(loseCard, "MenuButton", new Vector2(-210, 70), Blue, art.Menu, art);
-        r.OverRateButton = RoundButton(loseCard, "RateButton", new Vector2(170, 70), Purple, art.Star, art);
+        r.GameOverPanel = CardPanel(c, "GameOverPanel", Red, "LEVEL FAILED", out var loseCard, out _);
+        UIKit.Label(loseCard, "So close! Try again.", 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), UIKit.InkSoft, name: "Subtitle");
+        r.TotalCOText = Coins(loseCard);
+        r.OverMenuButton = UIKit.IconButton(loseCard, IconKind.Home, ButtonColor.Blue, UIKit.Bottom, 80, new Vector2(-200, 28), name: "MenuButton");
+        r.OverRetryButton = UIKit.Button(loseCard, "RETRY", ButtonColor.Orange, UIKit.Bottom, new Vector2(240, 84), new Vector2(0, 26), fontSize: 36, name: "RetryButton");
+        r.OverRateButton = UIKit.IconButton(loseCard, IconKind.Star, ButtonColor.Yellow, UIKit.Bottom, 80, new Vector2(200, 28), name: "RateButton");
 
-        r.RecordPanel = Record(c, r, art);
-        r.LoadingPanel = Loading(c, theme, art);
+        // After the cards, so it draws over whichever card is showing.
+        r.RecordPanel = Record(c, r);
+        r.LoadingPanel = Loading(c, theme);
         return r;
     }
 
-    /// <summary>A full-screen dimmed panel with a centred card and a coloured header; answers the card.</summary>
-    private static GameObject CardPanel(GameObject canvas, string name, StageTheme theme, StageUiArt art, string title, out GameObject card, out Text titleText, Color? header = null)
+    /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
+    private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
-        var panel = Ui.Fill(canvas, name);
-        Ui.Image(panel, Dim, catchesPointer: true); // the card swallows clicks meant for the range behind it
-        card = Ui.Element(panel, "Card", Center, new Vector2(640, 560), new Vector2(0, -10));
-        Ui.Image(card, Card, art.Panel);
-        var ribbon = Ui.Element(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 86), new Vector2(0, 8), new Vector2(0.5f, 0.5f));
-        Ui.Image(ribbon, header ?? theme.Accent, art.Panel);
-        titleText = Ui.Label(ribbon, "Title", title, 40, Color.white, Center, new Vector2(520, 70));
-        titleText.shadowColor = new Color(0, 0, 0, 0.35f);
-        return panel;
+        var panel = UIKit.Fill(canvas, name);
+        var dim = panel.gameObject.AddComponent<Image>();
+        dim.color = Dim;
+        dim.raycastTarget = true; // presses on the dimmed range do not reach the bow
+        var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
+        card = cardImg.transform;
+        var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
+        ribbon.type = ImageType.Sliced;
+        titleText = UIKit.Label(ribbon.transform, title, 40, C, new Vector2(500, 70), default, Color.white, name: "Title");
+        return panel.gameObject;
     }
 
-    private static void Stars(GameObject card, StageUiArt art)
+    private static void Stars(Transform card)
     {
         for (int i = -1; i <= 1; i++)
-        {
-            var s = Ui.Element(card, "Star", new Vector2(0.5f, 1f), i == 0 ? new Vector2(70, 70) : new Vector2(56, 56), new Vector2(i * 80, i == 0 ? -92 : -100));
-            Ui.Image(s, Color.Hex("#FFC83D"), art.Star);
-        }
+            UIKit.Image(card, GameSprites.Star, UIKit.Top, i == 0 ? new Vector2(74, 74) : new Vector2(58, 58), new Vector2(i * 84, i == 0 ? -44 : -56), null, "Star");
     }
 
     /// <summary>The coin balance line of a result card.</summary>
-    private static Text Coins(GameObject card, StageUiArt art)
+    private static Text Coins(Transform card)
     {
-        var row = Ui.Element(card, "Coins", new Vector2(0.5f, 1f), new Vector2(260, 48), new Vector2(0, -150));
-        Ui.Image(row, new Color(0.23f, 0.16f, 0.1f, 0.12f), art.Panel);
-        var icon = Ui.Element(row, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(10, 0), new Vector2(0f, 0.5f));
-        Ui.Image(icon, Color.white, art.Coin);
-        if (art.Coin == null) icon.GetComponent<Image>()!.color = Color.Hex("#FFC83D");
-        return Ui.Label(row, "Balance", "0", 30, Ink, new Vector2(0.5f, 0.5f), new Vector2(180, 44), new Vector2(22, 0));
-    }
-
-    private static Button RoundButton(GameObject parent, string name, Vector2 offset, Color face, Sprite? icon, StageUiArt art)
-    {
-        var b = Ui.Button(parent, name, "", new Vector2(0.5f, 0f), new Vector2(76, 76), offset, face, null, art.Round ?? art.Button);
-        var i = Ui.Element(b.gameObject, "Icon", Center, new Vector2(44, 44));
-        Ui.Image(i, Color.white, icon);
-        if (icon == null) i.SetActive(false);
-        return b;
+        var row = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(250, 52), new Vector2(0, -122), new Color(0.17f, 0.23f, 0.31f, 0.08f), "Coins");
+        row.type = ImageType.Sliced;
+        UIKit.Image(row.transform, GameSprites.Coin, UIKit.Left, new Vector2(42, 42), new Vector2(10, 0), null, "CoinIcon");
+        return UIKit.Label(row.transform, "0", 32, C, new Vector2(170, 46), new Vector2(22, 0), UIKit.Ink, name: "Balance");
     }
 
     /// <summary>The objectives block the start, pause and result cards share: three rows with their marks.</summary>
-    private static GameObject Record(GameObject canvas, Refs r, StageUiArt art)
+    private static GameObject Record(Transform canvas, Refs r)
     {
-        var panel = Ui.Element(canvas, "RecordPanel", Center, new Vector2(520, 200), new Vector2(0, 4));
-        Ui.Image(panel, new Color(0.23f, 0.16f, 0.1f, 0.08f), art.Panel);
+        var panel = UIKit.Image(canvas, GameSprites.Rounded, C, new Vector2(540, 196), new Vector2(0, -4), new Color(0.17f, 0.23f, 0.31f, 0.07f), "RecordPanel");
+        panel.type = ImageType.Sliced;
         Text Row(int i, string name, out Image mark)
         {
-            var row = Ui.Element(panel, "Objective" + (i + 1), new Vector2(0.5f, 1f), new Vector2(500, 58), new Vector2(0, -38 - i * 62));
-            var m = Ui.Element(row, "Mark", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(14, 0), new Vector2(0f, 0.5f));
-            mark = Ui.Image(m, Color.white, art.Uncheck);
-            return Ui.Label(row, name, "", 26, Ink, new Vector2(0f, 0.5f), new Vector2(420, 50), new Vector2(74, 0), TextAnchor.MiddleLeft);
+            var row = UIKit.Group(panel.transform, "Objective" + (i + 1), UIKit.Top, new Vector2(520, 58), new Vector2(0, -8 - i * 60));
+            mark = UIKit.Image(row.transform, GameSprites.Uncheck, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
+            var t = UIKit.Label(row.transform, "", 26, UIKit.Left, new Vector2(430, 50), new Vector2(74, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
+            t.wrap = false;
+            return t;
         }
         r.RequiredScoreText = Row(0, "RequiredScoreText", out r.requredSimg);
         r.MoreTahn9text = Row(1, "MoreTahn9text", out r.MoreThan9Img);
         r.arrowMissedText = Row(2, "arrowMissedText", out r.ArrowMissedImg);
-        foreach (var t in new[] { r.RequiredScoreText, r.MoreTahn9text, r.arrowMissedText }) t.wrap = false;
-        return panel;
+        return panel.gameObject;
     }
 
-    private static GameObject Hud(GameObject canvas, Refs r, StageTheme theme, StageUiArt art)
+    private static GameObject Hud(Transform canvas, Refs r, StageTheme theme)
     {
-        var hud = Ui.Fill(canvas, "GamePanel");
-        var chip = new Color(0.08f, 0.1f, 0.16f, 0.55f);
+        var hud = UIKit.Fill(canvas, "GamePanel").transform;
 
-        var score = Ui.Element(hud, "ScoreBox", new Vector2(0f, 1f), new Vector2(250, 92), new Vector2(24, -20));
-        Ui.Image(score, chip, art.Panel);
-        Ui.Label(score, "Caption", "SCORE", 20, Color.Hex("#FFD166"), new Vector2(0.5f, 1f), new Vector2(230, 28), new Vector2(0, -18));
-        r.ScoreText = Ui.Label(score, "ScoreText", "0", 42, Color.white, new Vector2(0.5f, 0f), new Vector2(230, 54), new Vector2(0, 30));
+        var score = UIKit.Panel(hud, UIKit.TopLeft, new Vector2(240, 96), new Vector2(24, -20), dark: true, name: "ScoreBox").transform;
+        UIKit.Label(score, "SCORE", 20, UIKit.Top, new Vector2(220, 28), new Vector2(0, -10), UIKit.Gold, name: "Caption");
+        r.ScoreText = UIKit.Label(score, "0", 44, UIKit.Bottom, new Vector2(220, 56), new Vector2(0, 8), Color.white, name: "ScoreText");
 
-        var stats = Ui.Element(hud, "StatsBox", new Vector2(0f, 1f), new Vector2(250, 52), new Vector2(24, -122));
-        Ui.Image(stats, chip, art.Panel);
-        var hitDot = Ui.Element(stats, "HitIcon", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(16, 0), new Vector2(0f, 0.5f));
-        Ui.Image(hitDot, Green, art.Check ?? art.Round);
-        r.ArrowHitText = Ui.Label(stats, "ArrowHitText", "0", 28, Color.white, new Vector2(0f, 0.5f), new Vector2(70, 44), new Vector2(50, 0), TextAnchor.MiddleLeft);
-        var missDot = Ui.Element(stats, "MissIcon", new Vector2(0.5f, 0.5f), new Vector2(26, 26), new Vector2(10, 0), new Vector2(0f, 0.5f));
-        Ui.Image(missDot, Red, art.Uncheck ?? art.Round);
-        r.ArrowMissText = Ui.Label(stats, "ArrowMissText", "0", 28, Color.white, new Vector2(0.5f, 0.5f), new Vector2(70, 44), new Vector2(44, 0), TextAnchor.MiddleLeft);
+        var stats = UIKit.Panel(hud, UIKit.TopLeft, new Vector2(240, 56), new Vector2(24, -124), dark: true, name: "StatsBox").transform;
+        UIKit.Image(stats, GameSprites.Check, UIKit.Left, new Vector2(32, 32), new Vector2(14, 0), null, "HitIcon");
+        r.ArrowHitText = UIKit.Label(stats, "0", 28, UIKit.Left, new Vector2(70, 44), new Vector2(52, 0), Color.white, TextAnchor.MiddleLeft, "ArrowHitText");
+        UIKit.Image(stats, GameSprites.Uncheck, C, new Vector2(32, 32), new Vector2(10, 0), null, "MissIcon");
+        r.ArrowMissText = UIKit.Label(stats, "0", 28, C, new Vector2(70, 44), new Vector2(68, 0), Color.white, TextAnchor.MiddleLeft, "ArrowMissText");
 
-        var arrows = Ui.Element(hud, "ArrowsBox", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -20));
-        Ui.Image(arrows, chip, art.Panel);
-        var quiver = Ui.Element(arrows, "ArrowIcon", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(14, 0), new Vector2(0f, 0.5f));
-        Ui.Image(quiver, Color.white, art.Arrow);
-        if (art.Arrow == null) quiver.SetActive(false);
-        r.ArrowsLeftText = Ui.Label(arrows, "ArrowsLeftText", "", 30, Color.white, new Vector2(0.5f, 0.5f), new Vector2(150, 54), new Vector2(22, 0));
+        var arrows = UIKit.Panel(hud, UIKit.Top, new Vector2(200, 64), new Vector2(0, -20), dark: true, name: "ArrowsBox").transform;
+        UIKit.Image(arrows, GameSprites.ArrowIcon, UIKit.Left, new Vector2(50, 50), new Vector2(12, 0), null, "ArrowIcon");
+        r.ArrowsLeftText = UIKit.Label(arrows, "", 32, C, new Vector2(110, 54), new Vector2(26, 0), Color.white, name: "ArrowsLeftText");
 
-        r.PauseButton = Ui.Button(hud, "PauseButton", "", new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-24, -20), chip, null, art.Round ?? art.Panel);
-        var pauseIcon = Ui.Element(r.PauseButton.gameObject, "Icon", Center, new Vector2(40, 40));
-        Ui.Image(pauseIcon, Color.white, art.Pause);
-        if (art.Pause == null)
-        {
-            pauseIcon.SetActive(false);
-            foreach (float x in new[] { -9f, 9f }) Ui.Image(Ui.Element(r.PauseButton.gameObject, "Bar", Center, new Vector2(10, 34), new Vector2(x, 0)), Color.white);
-        }
+        r.PauseButton = UIKit.IconButton(hud, IconKind.Pause, ButtonColor.Blue, UIKit.TopRight, 80, new Vector2(-24, -20), name: "PauseButton");
 
         // Objective-reached banner: hidden (scale 0) until its clip plays.
-        var banner = Ui.Element(hud, "TargetAchieved", new Vector2(0.5f, 1f), new Vector2(560, 70), new Vector2(0, -140));
-        Ui.Image(banner, theme.Accent.WithAlpha(0.92f), art.Panel);
-        r.AchieveCurrentScoreText = Ui.Label(banner, "AchieveCurrentScoreText", "", 32, Color.white, Center, new Vector2(540, 60));
+        var banner = UIKit.Image(hud, GameSprites.Rounded, UIKit.Top, new Vector2(580, 72), new Vector2(0, -150), theme.Accent.WithAlpha(0.94f), "TargetAchieved");
+        banner.type = ImageType.Sliced;
+        r.AchieveCurrentScoreText = UIKit.Label(banner.transform, "", 32, C, new Vector2(560, 62), default, Color.white, name: "AchieveCurrentScoreText");
         banner.transform.localScale = Vector3.Zero;
-        var anim = banner.AddComponent<Animation>();
+        var anim = banner.gameObject.AddComponent<Animation>();
         anim.playAutomatically = false;
         anim.AddClip(new AnimationClip("TargetAchieved", 2.2f, WrapMode.Once, static (go, t) =>
         {
@@ -186,43 +159,36 @@ public static class StageUi
             go.transform.localScale = new Vector3(s, s, 1f);
         }));
         r.TargetAchieved = anim;
-        return hud;
+        return hud.gameObject;
     }
 
-    /// <summary>The shooting controls: draw-time bar with its value and the fire button.</summary>
-    private static GameObject Controls(GameObject canvas, Refs r, StageUiArt art)
+    /// <summary>The shooting controls: crosshair, draw-time bar with its value, and the fire button.</summary>
+    private static GameObject Controls(Transform canvas, Refs r)
     {
-        var ui = Ui.Fill(canvas, "FPSUI");
-        var frame = Ui.Element(ui, "DrawBar", new Vector2(0.5f, 0f), new Vector2(420, 34), new Vector2(0, 40));
-        Ui.Image(frame, new Color(0.08f, 0.1f, 0.16f, 0.6f), art.Panel);
-        var fill = Ui.Fill(frame, "ArcheryAutoFire", 5, 5, 5, 5);
-        r.ArcheryAutoFire = Ui.Image(fill, Color.Hex("#FFC83D"), art.Bar);
-        r.ArcheryAutoFire.type = ImageType.Filled;
-        r.ArcheryAutoFire.fillMethod = FillMethod.Horizontal;
-        r.ProgressText = Ui.Label(frame, "ProgressText", "10.0", 22, Color.white, Center, new Vector2(120, 30));
-        Ui.Label(ui, "DrawCaption", "DRAW", 18, Color.white.WithAlpha(0.85f), new Vector2(0.5f, 0f), new Vector2(120, 24), new Vector2(0, 88));
+        var ui = UIKit.Fill(canvas, "FPSUI").transform;
+        UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
+        var bar = UIKit.Bar(ui, UIKit.Bottom, new Vector2(420, 30), new Vector2(0, 36), 1f, ButtonColor.Yellow, "DrawBar");
+        r.ArcheryAutoFire = bar.fill;
+        r.ArcheryAutoFire.gameObject.name = "ArcheryAutoFire";
+        r.ProgressText = UIKit.Label(bar.track.transform, "10.0", 22, C, new Vector2(120, 28), default, Color.white, name: "ProgressText");
+        UIKit.Label(ui, "DRAW", 18, UIKit.Bottom, new Vector2(120, 24), new Vector2(0, 70), Color.white, name: "DrawCaption");
 
-        var fire = Ui.Button(ui, "FireButton", "", new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-40, 40), Red.WithAlpha(0.9f), null, art.Round ?? art.Button);
+        var fire = UIKit.Image(ui, GameSprites.IconButton(IconKind.Play, ButtonColor.Red), UIKit.BottomRight, new Vector2(150, 150), new Vector2(-40, 40), null, "FireButton");
+        fire.raycastTarget = true;
+        UIKit.Image(fire.transform, GameSprites.Crosshair, C, new Vector2(80, 80), new Vector2(0, 6), null, "Icon");
+        UIKit.Label(fire.transform, "FIRE", 26, UIKit.Bottom, new Vector2(140, 30), new Vector2(0, -30), Color.white, name: "Caption");
         r.FireButton = fire.gameObject;
-        var icon = Ui.Element(fire.gameObject, "Icon", Center, new Vector2(90, 90));
-        Ui.Image(icon, Color.white, art.Target);
-        if (art.Target == null) icon.SetActive(false);
-        Ui.Label(fire.gameObject, "Caption", "FIRE", 26, Color.white, new Vector2(0.5f, 0f), new Vector2(140, 30), new Vector2(0, 6));
-        return ui;
+        return ui.gameObject;
     }
 
-    private static GameObject Loading(GameObject canvas, StageTheme theme, StageUiArt art)
+    private static GameObject Loading(Transform canvas, StageTheme theme)
     {
-        var panel = Ui.Fill(canvas, "LoadingPanel");
-        Ui.Image(panel, Color.Hex("#141A2A"), catchesPointer: true);
-        Ui.Label(panel, "Title", "QUIVER", 84, Color.white, Center, new Vector2(700, 110), new Vector2(0, 60));
-        Ui.Label(panel, "Caption", "LOADING...", 30, theme.Accent.Scaled(1.2f), Center, new Vector2(400, 44), new Vector2(0, -30));
-        return panel;
+        var panel = UIKit.Fill(canvas, "LoadingPanel");
+        var bg = panel.gameObject.AddComponent<Image>();
+        bg.color = Color.Hex("#141A2A");
+        bg.raycastTarget = true;
+        UIKit.Label(panel.transform, "QUIVER", 88, C, new Vector2(700, 110), new Vector2(0, 50), Color.white, name: "Title");
+        UIKit.Label(panel.transform, "LOADING...", 30, C, new Vector2(400, 44), new Vector2(0, -40), theme.Accent.Scaled(1.25f), name: "Caption");
+        return panel.gameObject;
     }
-}
-
-/// <summary>Pictures the stage screens use; any may be missing, and the screens fall back to plain shapes.</summary>
-public sealed class StageUiArt
-{
-    public Sprite? Panel, Button, Round, Check, Uncheck, Coin, Star, Menu, Pause, Arrow, Target, Bar;
 }
