@@ -23,7 +23,7 @@ public sealed record StageLevels(
 /// (any arrow that lands on the face will do) rising to 7–8 on the last far levels, where only
 /// arrows inside the red rings keep up. Stage 2 asks about half a point per arrow more than stage 1,
 /// stage 3 close to a point more, and moves more targets, faster. A steady aim at the centre scores
-/// about 9.4 a shot even at 30 m, so every level stays winnable for a careful archer.
+/// about 9.5 a shot even at 30 m, so every level stays winnable for a careful archer.
 /// <see cref="StageLevels.TargetSpeed"/> is the playback speed of the level target's sliding clip
 /// (0: the target stands still).
 /// </summary>

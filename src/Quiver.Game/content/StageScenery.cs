@@ -359,7 +359,7 @@ public static class StageScenery
     /// <summary>A round range sign on a post at the right of the lane; answers the turning board.</summary>
     private static GameObject Sign(Transform parent, StageTheme theme)
     {
-        var post = Prims.Group(parent, "RangeSign", new Vector3(9.5f, 0f, -9f));
+        var post = Prims.Group(parent, "RangeSign", new Vector3(8f, 0f, -17f));
         Prims.Shape(post.transform, "Post", PrimitiveType.Cylinder, new Vector3(0f, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f), theme.Wood.Scaled(0.85f), TexturePattern.Wood, shadow: true);
         var board = Prims.Group(post.transform, "Board", new Vector3(0f, 3.1f, 0f));
         // A miniature target face on either side, so it reads as a range sign as it turns.

@@ -39,9 +39,9 @@ public static class StageTargets
     /// <summary>Distance and face radius of the three single targets.</summary>
     public static readonly (string name, float distance, float radius, float slide)[] Singles =
     {
-        ("ArcheryTarget1", 12f, 0.6f, 1.6f),
-        ("ArcheryTarget2", 20f, 0.75f, 2.2f),
-        ("ArcheryTarget3", 30f, 0.9f, 2.8f),
+        ("ArcheryTarget1", 12f, 0.75f, 1.6f),
+        ("ArcheryTarget2", 20f, 1.0f, 2.2f),
+        ("ArcheryTarget3", 30f, 1.25f, 2.8f),
     };
 
     /// <summary>Hidden templates the rings and zones copy at every hit (kept under a switched-off holder).</summary>
@@ -89,21 +89,23 @@ public static class StageTargets
         root.transform.position = new Vector3(0f, 0f, -distance);
         var mover = Prims.Group(root.transform, "Mover", layer: 0);
         var target = new Target { Root = root, Aim = null!, Radius = radius };
-        var face = Face(mover.transform, new Vector3(0f, FaceHeight, 0f), radius, FaceHeight, theme, t, target, withStand: true);
+        // Bigger faces stand a little higher so the stand keeps its feet under the boss.
+        float height = MathF.Max(FaceHeight, radius + 0.45f);
+        var face = Face(mover.transform, new Vector3(0f, height, 0f), radius, height, theme, t, target, withStand: true);
         target.Aim = face.transform;
 
         // A plank backboard behind the boss catches what misses the bale.
-        float board = radius * 2.9f;
+        float board = radius * 2.6f;
         var back = new GameObject("Backboard") { layer = MissLayer };
         back.transform.SetParent(mover.transform, false);
-        back.transform.localPosition = new Vector3(0f, FaceHeight, -radius * 0.45f - 0.12f);
+        back.transform.localPosition = new Vector3(0f, height, -radius * 0.45f - 0.12f);
         var col = back.AddComponent<BoxCollider>();
         col.size = new Vector3(board, board, 0.1f);
         for (int i = 0; i < 5; i++)
             Prims.Shape(back.transform, "Plank", PrimitiveType.Box, new Vector3(0f, (i - 2) * board / 5f, 0f), new Vector3(board, board / 5f - 0.02f, 0.08f),
                 Prims.Vary(new Random(i + (int)distance), theme.Wood, 0.08f), TexturePattern.Wood, 2f, shadow: true);
-        Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(-board * 0.42f, -FaceHeight / 2f - 0.1f, -0.08f), new Vector3(0.12f, FaceHeight + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
-        Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(board * 0.42f, -FaceHeight / 2f - 0.1f, -0.08f), new Vector3(0.12f, FaceHeight + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
+        Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(-board * 0.42f, -height / 2f - 0.1f, -0.08f), new Vector3(0.12f, height + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
+        Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(board * 0.42f, -height / 2f - 0.1f, -0.08f), new Vector3(0.12f, height + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
         AddZone(back, t, target, GameSounds.ImpactWood);
 
         if (slideSpeed > 0f)
