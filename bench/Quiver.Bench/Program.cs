@@ -19,6 +19,14 @@ public static class Program
             int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600;
             SceneTicks.Boot(scene, args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : (int?)null);
             for (int i = 0; i < 300; i++) GameApp.Tick(1f / 60f); // warm up, let one-off work settle
+            if (Environment.GetEnvironmentVariable("QUIVER_BENCH_ONLY_ENGINE") == "1")
+            {
+                // Switch off every game behaviour: what remains is the engine's own per-frame work.
+                foreach (var go in World.Current.Objects)
+                    foreach (var b in go.GetComponents<Behaviour>())
+                        b.enabled = false;
+                for (int i = 0; i < 10; i++) GameApp.Tick(1f / 60f);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) GameApp.Tick(1f / 60f);
             long after = GC.GetAllocatedBytesForCurrentThread();

@@ -36,6 +36,9 @@ public sealed class Mesh
     public Vector3[] normals = Array.Empty<Vector3>();
     public Color[]? colors;
     public int[] triangles = Array.Empty<int>();
+    /// <summary>Bumped by whoever reshapes the mesh (a bending bow), so the renderer uploads it again.</summary>
+    public int version;
+    public void MarkChanged() => version++;
 }
 
 /// <summary>Draws one shape with one material at its object's transform.</summary>

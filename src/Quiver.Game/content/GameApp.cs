@@ -37,10 +37,12 @@ public static class GameApp
         GameScenes.Register();
         if (options.Autoplay) Bot = AutoplayBot.Attach(options);
 
+        // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
+        // for the whole run; it then continues to a game scene asked for by name (StartPath).
         if (options.StartScene != null && extraScenes.ContainsKey(options.StartScene))
             SceneManager.LoadSceneAsync(options.StartScene);
         else
-            SceneManager.LoadSceneAsync(0);
+            SceneManager.LoadSceneAsync(GameScenes.Splash);
     }
 
     public static void Tick(float frameSeconds)

@@ -112,7 +112,8 @@ public static class GameSprites
         var star = StarPoints(c, c - 1, 27, 11.5f);
         p.FillPolygonRounded(star, 1.5f, Color.Hex("#FFF3C2"));
         p.FillPolygonRounded(StarPoints(c, c - 3, 27, 11.5f), 1.5f, Color.Hex("#E8951B"));
-        p.Shape(q => Sdf.Intersect(Sdf.Circle(q, new Vector2(c, c - 2), 46), Sdf.Circle(q, new Vector2(c - 22, c - 30), 30)), Color.white.WithAlpha(0.35f));
+        // Shine: a thin crescent along the upper left of the face.
+        p.Shape(q => Sdf.Subtract(Sdf.Circle(q, new Vector2(c, c - 2), 47), Sdf.Circle(q, new Vector2(c + 5, c + 4), 47)), Color.white.WithAlpha(0.45f));
         return Finish(p, Vector4.Zero);
     });
 
@@ -297,7 +298,8 @@ public static class GameSprites
             var a = tail + dir * 8;
             var b = tail + dir * 58;
             var col = i == 0 ? Color.Hex("#E5443A") : Color.Hex("#F4F1EA");
-            p.FillPolygonRounded(new[] { a, a + nrm * side * 24 - dir * 6, b + nrm * side * 12, b }, 2f, col);
+            // A vane: tall at the back, sweeping down to the shaft at the front.
+            p.FillPolygonRounded(new[] { a, a + nrm * side * 20 + dir * 2, b - dir * 16 + nrm * side * 16, b }, 2f, col);
         }
         p.Line(tail - dir * 4, tail + dir * 4, 11, Color.Hex("#3A3A3A"));
         return Finish(p, Vector4.Zero);

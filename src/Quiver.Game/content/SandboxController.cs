@@ -26,6 +26,7 @@ public sealed class SandboxController : Behaviour
     public int score;
 
     private int shownPercent = -1;
+    private bool pointerSeen;
 
     protected override void Update()
     {
@@ -42,8 +43,10 @@ public sealed class SandboxController : Behaviour
         }
         if (crosshair != null)
         {
-            var p = UILayout.ScreenToCanvas(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-            crosshair.rectTransform.anchoredPosition = p;
+            // Until the pointer first moves, the mark waits in the middle of the screen.
+            var m = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            if (m != Vector2.Zero) pointerSeen = true;
+            crosshair.rectTransform.anchoredPosition = pointerSeen ? UILayout.ScreenToCanvas(m) : Canvas.OverlaySize / 2f;
         }
         if (Input.GetMouseButtonDown(0) && !EventSystem.current.IsPointerOverGameObject()) Shoot(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
     }
@@ -61,14 +64,14 @@ public sealed class SandboxController : Behaviour
             score += ring.points;
             if (scoreLabel != null) scoreLabel.text = score.ToString();
             var color = ring.points >= 9 ? Color.Hex("#FFD84A") : ring.points >= 7 ? Color.Hex("#FF8A6B") : Color.white;
-            FloatingText.Spawn("+" + ring.points, hit.point + new Vector3(0, 0.25f, 0.1f), color);
+            FloatingText.Spawn("+" + ring.points, hit.point + new Vector3(0, 0.45f, 0.15f), color, 1.0f);
             sfx?.PlayOneShot(GameSounds.ImpactWood);
             sfx?.PlayOneShot(GameSounds.RingHit(ring.points), 0.8f);
             if (ring.points == 10) sfx?.PlayOneShot(GameSounds.Applause, 0.7f);
         }
         else if (hit.gameObject.layer == SandboxScene.GroundLayer)
         {
-            FloatingText.Spawn("Miss", hit.point + new Vector3(0, 0.4f, 0), Color.Hex("#E9EEF5"), 0.5f);
+            FloatingText.Spawn("Miss", hit.point + new Vector3(0, 0.35f, 0), Color.Hex("#E9EEF5"), 0.4f);
             sfx?.PlayOneShot(GameSounds.ImpactGround);
         }
         else

@@ -54,12 +54,6 @@ public static class SandboxScene
         ground.castShadow = false;
         var lane = Prop(null, "Lane", PrimitiveType.Plane, new Vector3(0, 0.01f, -13f), new Vector3(7f, 1, 26f), new Material(Color.Hex("#86C25A"), TexturePattern.Grass, 14f));
         lane.castShadow = false;
-        for (int i = 0; i < 6; i++)
-        {
-            // Mowing stripes across the lane.
-            var stripe = Prop(null, "Stripe", PrimitiveType.Plane, new Vector3(0, 0.015f, -2.5f - i * 4f), new Vector3(7f, 1, 2f), new Material(Color.Hex("#7BB951"), TexturePattern.Grass, 6f));
-            stripe.castShadow = false;
-        }
         Prop(null, "ShootingLine", PrimitiveType.Box, new Vector3(0, 0.02f, -1.4f), new Vector3(7f, 0.02f, 0.08f), new Material(Color.Hex("#F6F3EA"))).castShadow = false;
 
         Fence(rng);
@@ -71,10 +65,10 @@ public static class SandboxScene
         TargetFace.Build(targetRoot.transform, TargetRadius, null, true, PropLayer, TargetHeight);
 
         // ----- a small target sliding on a rail -----------------------------------------------
-        const float railZ = -10f, railY = 0.95f, travel = 2.6f;
+        const float railZ = -10f, railY = 0.8f, travel = 2.6f;
         var rail = new GameObject("Rail");
         rail.transform.position = new Vector3(0, railY, railZ);
-        Prop(rail.transform, "Beam", PrimitiveType.Box, new Vector3(0, -0.32f, -0.05f), new Vector3(2 * travel + 1.2f, 0.08f, 0.1f), new Material(Color.Hex("#8A8F96")));
+        Prop(rail.transform, "Beam", PrimitiveType.Box, new Vector3(0, -0.32f, -0.05f), new Vector3(2 * travel + 1.2f, 0.05f, 0.07f), new Material(Color.Hex("#5C636C")));
         foreach (float x in new[] { -travel - 0.5f, travel + 0.5f })
             Prop(rail.transform, "Post", PrimitiveType.Box, new Vector3(x, -(railY + 0.32f) / 2f, -0.05f), new Vector3(0.1f, railY - 0.32f, 0.1f), new Material(Color.Hex("#6E4A2A"), TexturePattern.Wood, 1f));
         var slider = new GameObject("Slider");
@@ -160,10 +154,10 @@ public static class SandboxScene
             hill.segments = 40;
         }
         // Tree line behind the targets and groves at the sides.
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 46; i++)
         {
             float x, z;
-            if (i < 30) { x = -40f + i * 2.7f + (float)rng.NextDouble() * 1.5f; z = -30f - (float)rng.NextDouble() * 10f; }
+            if (i < 24) { x = -40f + i * 3.4f + (float)rng.NextDouble() * 1.5f; z = -30f - (float)rng.NextDouble() * 10f; }
             else
             {
                 int side = i % 2 == 0 ? -1 : 1;
@@ -256,7 +250,8 @@ public static class SandboxScene
 
         // Carousel of equipment cards, bottom centre.
         const float viewW = 600, cardW = 400, spacing = 24;
-        var list = UIKit.HorizontalList(t, UIKit.Bottom, new Vector2(viewW, 200), new Vector2(0, 44), cardW, spacing, (viewW - cardW) / 2f, "Carousel");
+        UIKit.Panel(t, UIKit.Bottom, new Vector2(viewW + 40, 262), new Vector2(0, 8), dark: true, name: "CarouselBack");
+        var list = UIKit.HorizontalList(t, UIKit.Bottom, new Vector2(viewW, 200), new Vector2(0, 58), cardW, spacing, (viewW - cardW) / 2f, "Carousel");
         (string name, Sprite icon, string stat, float value, bool owned)[] cards =
         {
             ("Recurve Bow", GameSprites.BowIcon, "Power", 0.7f, true),
@@ -288,7 +283,7 @@ public static class SandboxScene
         snap.list = list;
         var dots = new Image[cards.Length];
         for (int i = 0; i < cards.Length; i++)
-            dots[i] = UIKit.Image(t, GameSprites.PageDot(i == 0), UIKit.Bottom, new Vector2(20, 20), new Vector2((i - (cards.Length - 1) / 2f) * 28f, 16), null, "Dot" + i);
+            dots[i] = UIKit.Image(t, GameSprites.PageDot(i == 0), UIKit.Bottom, new Vector2(20, 20), new Vector2((i - (cards.Length - 1) / 2f) * 28f, 28), null, "Dot" + i);
         snap.dots = dots;
         snap.onPageChanged.AddListener(_ => UIKit.PlaySwipe());
 

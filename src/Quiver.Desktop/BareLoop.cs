@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quiver.Content;
+using Quiver.Desktop.Rendering;
+using Quiver.Engine;
+using Raylib_cs;
+
+namespace Quiver.Desktop;
+
+/// <summary>
+/// Benchmark baseline (hidden --bare-loop): builds the chosen scene once, takes a snapshot of its
+/// meshes, then draws only that geometry with raylib's own default material in a plain loop: no game
+/// ticks, no lighting shader, no UI. Comparing its frame rate with the real one shows what the engine
+/// and renderer cost on top of raylib.
+/// </summary>
+internal static unsafe class BareLoop
+{
+    public static int Run(HostOptions o)
+    {
+        World.Reset();
+        PlayerPrefs.Open(null);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (o.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(o.Width, o.Height, "Quiver (bare loop)");
+        if (!o.Uncapped) Raylib.SetTargetFPS(60);
+
+        GameApp.Start(new GameOptions { StartScene = o.Scene ?? "Sandbox", Seed = o.Seed ?? 1, DataDir = o.DataDir });
+        for (int i = 0; i < 5; i++) GameApp.Tick(1f / 60f);
+
+        var meshes = new MeshCache();
+        var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 m, Raylib_cs.Color c)>();
+        foreach (var go in World.Current.Objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr == null || !mr.enabled) continue;
+            var e = meshes.Get(mr, go.transform.lossyScale);
+            var c = mr.material.color;
+            items.Add((e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix),
+                new Raylib_cs.Color((int)(c.r * 255), (int)(c.g * 255), (int)(c.b * 255), (int)(c.a * 255))));
+        }
+        var cam = Camera.main;
+        var pos = cam?.transform.position ?? new Vector3(0, 1.6f, 0);
+        var fwd = cam?.transform.forward ?? -Vector3.UnitZ;
+        var camera = new Camera3D(pos, pos + fwd, Vector3.UnitY, cam?.fieldOfView ?? 60f, CameraProjection.Perspective);
+        var material = Raylib.LoadMaterialDefault();
+
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        double start = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(200, 225, 245, 255));
+            Raylib.BeginMode3D(camera);
+            foreach (var (mesh, m, c) in items)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+                Raylib.DrawMesh(mesh, material, m);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (++frames == 1) start = clock.Elapsed.TotalSeconds;
+        }
+        double secs = clock.Elapsed.TotalSeconds - start;
+        meshes.Dispose();
+        Raylib.CloseWindow();
+        if (o.ReportFps)
+            Console.WriteLine($"bare loop: {items.Count} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
+        return 0;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Quiver.Desktop;
+
+/// <summary>How the desktop build was asked to run, after the command line was checked.</summary>
+public sealed class HostOptions
+{
+    public string DataDir { get; set; } = "";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool Offline { get; set; }
+    public bool Dev { get; set; }
+    public int? Seed { get; set; }
+    public string? Scene { get; set; }
+    public int? Level { get; set; }
+    public bool Autoplay { get; set; }
+    public float? AimError { get; set; }
+    public string? Screenshot { get; set; }
+    public int AtFrame { get; set; } = 120;
+    public int EveryFrames { get; set; }
+    public string? EveryDir { get; set; }
+    public double? QuitAfter { get; set; }
+    public bool Uncapped { get; set; }
+    public bool ReportFps { get; set; }
+    public bool BareLoop { get; set; }
+
+    /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quiver");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quiver");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "quiver");
+    }
+}

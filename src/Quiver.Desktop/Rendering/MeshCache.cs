@@ -1,0 +1,222 @@
+using System.Numerics;
+using Quiver.Engine;
+using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Quiver.Desktop.Rendering;
+
+/// <summary>
+/// GPU meshes for the engine's shapes, uploaded once and kept. Each entry carries a local offset that
+/// brings raylib's generated shape to the engine's convention (centred, 1 tall, diameter 1).
+/// Custom meshes are uploaded per mesh and re-sent when their version changes.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    public readonly struct Entry
+    {
+        public readonly RMesh mesh;
+        public readonly Matrix4x4 offset;
+        public readonly bool twoSided;
+        public Entry(RMesh mesh, Matrix4x4 offset, bool twoSided) { this.mesh = mesh; this.offset = offset; this.twoSided = twoSided; }
+    }
+
+    private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
+    private readonly Dictionary<int, (Entry entry, int version, int vertexCount)> custom = new();
+
+    public Entry Get(MeshRenderer r, Vector3 lossyScale)
+    {
+        int seg = Math.Clamp(r.segments, 6, 96);
+        switch (r.shape)
+        {
+            case PrimitiveType.Box: return Shape(PrimitiveType.Box, 0, 0);
+            case PrimitiveType.Plane: return Shape(PrimitiveType.Plane, 0, 0);
+            case PrimitiveType.Sphere: return Shape(PrimitiveType.Sphere, seg, 0);
+            case PrimitiveType.Cylinder: return Shape(PrimitiveType.Cylinder, seg, 0);
+            case PrimitiveType.Cone: return Shape(PrimitiveType.Cone, seg, 0);
+            case PrimitiveType.Disc: return Shape(PrimitiveType.Disc, seg, 0);
+            case PrimitiveType.Annulus:
+                return Shape(PrimitiveType.Annulus, seg, (int)MathF.Round(Math.Clamp(r.innerRadius, 0f, 0.999f) * 1000f));
+            case PrimitiveType.Capsule:
+            {
+                // Caps stay round under the object's scale: their height in local units is radius * sx / sy.
+                float sx = MathF.Max(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Z));
+                float sy = MathF.Max(1e-4f, MathF.Abs(lossyScale.Y));
+                int detail = (int)MathF.Round(Math.Clamp(0.5f * sx / sy, 0.02f, 0.5f) * 100f);
+                return Shape(PrimitiveType.Capsule, seg, detail);
+            }
+            case PrimitiveType.Custom when r.mesh != null: return Custom(r.mesh);
+            default: return Shape(PrimitiveType.Box, 0, 0);
+        }
+    }
+
+    private Entry Shape(PrimitiveType shape, int seg, int detail)
+    {
+        var key = (shape, seg, detail);
+        if (shapes.TryGetValue(key, out var e)) return e;
+        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        e = shape switch
+        {
+            PrimitiveType.Box => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
+            PrimitiveType.Plane => new Entry(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, false),
+            PrimitiveType.Sphere => new Entry(Raylib.GenMeshSphere(0.5f, Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
+            PrimitiveType.Cylinder => new Entry(Raylib.GenMeshCylinder(0.5f, 1f, seg), down, false),
+            PrimitiveType.Cone => new Entry(Raylib.GenMeshCone(0.5f, 1f, seg), down, false),
+            PrimitiveType.Disc => new Entry(BuildRing(0f, seg), Matrix4x4.Identity, true),
+            PrimitiveType.Annulus => new Entry(BuildRing(detail / 1000f, seg), Matrix4x4.Identity, true),
+            PrimitiveType.Capsule => new Entry(BuildCapsule(detail / 100f, seg), Matrix4x4.Identity, false),
+            _ => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
+        };
+        shapes[key] = e;
+        return e;
+    }
+
+    /// <summary>A flat ring (or disc) of diameter 1 in the XY plane facing +Z, UVs planar over the square.</summary>
+    private static RMesh BuildRing(float inner, int seg)
+    {
+        float ro = 0.5f, ri = 0.5f * inner;
+        var v = new List<Vector3>();
+        void Put(Vector3 p) => v.Add(p);
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = MathF.Tau * i / seg, a1 = MathF.Tau * (i + 1) / seg;
+            var o0 = new Vector3(MathF.Cos(a0) * ro, MathF.Sin(a0) * ro, 0);
+            var o1 = new Vector3(MathF.Cos(a1) * ro, MathF.Sin(a1) * ro, 0);
+            if (inner <= 0f)
+            {
+                Put(Vector3.Zero); Put(o0); Put(o1);
+            }
+            else
+            {
+                var i0 = new Vector3(MathF.Cos(a0) * ri, MathF.Sin(a0) * ri, 0);
+                var i1 = new Vector3(MathF.Cos(a1) * ri, MathF.Sin(a1) * ri, 0);
+                Put(i0); Put(o0); Put(o1);
+                Put(i0); Put(o1); Put(i1);
+            }
+        }
+        var n = new Vector3[v.Count];
+        var t = new Vector2[v.Count];
+        for (int i = 0; i < v.Count; i++) { n[i] = Vector3.UnitZ; t[i] = new Vector2(v[i].X + 0.5f, 0.5f - v[i].Y); }
+        return Upload(v.ToArray(), n, t);
+    }
+
+    private static RMesh Upload(Vector3[] pos, Vector3[] nrm, Vector2[] uv)
+    {
+        var m = new RMesh(pos.Length, pos.Length / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords();
+        pos.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        nrm.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>A capsule 1 tall with diameter 1: a cylinder whose hemispherical caps are capH high.</summary>
+    private static RMesh BuildCapsule(float capH, int seg)
+    {
+        int rings = Math.Max(3, seg / 4);
+        // Profile from bottom pole to top pole: (radius, y, normal radial, normal y)
+        var profile = new List<(float r, float y, float nr, float ny)>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI / 2 * i / rings;
+            profile.Add((0.5f * MathF.Cos(a), -0.5f + capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f));
+        }
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = MathF.PI / 2 * i / rings;
+            profile.Add((0.5f * MathF.Cos(a), 0.5f - capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f));
+        }
+        int rows = profile.Count - 1;
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<Vector2>();
+        void Put(int row, int s)
+        {
+            var p = profile[row];
+            float a = MathF.Tau * s / seg;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            v.Add(new Vector3(c * p.r, p.y, sn * p.r));
+            n.Add(Vector3.Normalize(new Vector3(c * p.nr, p.ny, sn * p.nr) + new Vector3(0, 1e-6f, 0)));
+            t.Add(new Vector2(s / (float)seg, p.y + 0.5f));
+        }
+        for (int row = 0; row < rows; row++)
+        for (int s = 0; s < seg; s++)
+        {
+            // Counter-clockwise seen from outside.
+            Put(row, s); Put(row + 1, s + 1); Put(row, s + 1);
+            Put(row, s); Put(row + 1, s); Put(row + 1, s + 1);
+        }
+        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    private Entry Custom(Quiver.Engine.Mesh src)
+    {
+        int count = src.triangles.Length - src.triangles.Length % 3;
+        if (custom.TryGetValue(src.id, out var c))
+        {
+            if (c.version == src.version) return c.entry;
+            if (c.vertexCount == count && count > 0)
+            {
+                var m = c.entry.mesh;
+                Fill(ref m, src, count);
+                Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 12, 0);
+                Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 12, 0);
+                if (m.Colors != null) Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0);
+                custom[src.id] = (c.entry, src.version, count);
+                return c.entry;
+            }
+            var old = c.entry.mesh;
+            Raylib.UnloadMesh(old);
+        }
+        var mesh = new RMesh(Math.Max(3, count), Math.Max(1, count / 3));
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
+        if (src.colors != null) mesh.AllocColors();
+        Fill(ref mesh, src, count);
+        Raylib.UploadMesh(ref mesh, true);
+        var e = new Entry(mesh, Matrix4x4.Identity, true);
+        custom[src.id] = (e, src.version, count);
+        return e;
+    }
+
+    /// <summary>Unrolls the indexed triangles into plain vertices (no 16-bit index limit), computing missing normals.</summary>
+    private static void Fill(ref RMesh m, Quiver.Engine.Mesh src, int count)
+    {
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        var col = m.Colors != null ? m.ColorsAs<byte>() : default;
+        bool haveNormals = src.normals.Length == src.vertices.Length;
+        for (int i = 0; i < count; i += 3)
+        {
+            int a = src.triangles[i], b = src.triangles[i + 1], c = src.triangles[i + 2];
+            if ((uint)a >= src.vertices.Length || (uint)b >= src.vertices.Length || (uint)c >= src.vertices.Length) { a = b = c = 0; }
+            var face = src.vertices.Length == 0 ? Vector3.UnitY : Vector3.Cross(src.vertices[b] - src.vertices[a], src.vertices[c] - src.vertices[a]);
+            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.UnitY;
+            for (int j = 0; j < 3; j++)
+            {
+                int idx = j == 0 ? a : j == 1 ? b : c;
+                var p = src.vertices.Length > 0 ? src.vertices[idx] : Vector3.Zero;
+                v[i + j] = p;
+                n[i + j] = haveNormals ? src.normals[idx] : face;
+                t[i + j] = new Vector2(p.X + p.Z, p.Y);
+                if (col.Length > 0)
+                {
+                    var cc = src.colors != null && idx < src.colors.Length ? src.colors[idx] : Quiver.Engine.Color.white;
+                    int o = (i + j) * 4;
+                    col[o] = B(cc.r); col[o + 1] = B(cc.g); col[o + 2] = B(cc.b); col[o + 3] = B(cc.a);
+                }
+            }
+        }
+        if (count == 0) { v[0] = v[1] = v[2] = Vector3.Zero; }
+    }
+
+    private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var e in shapes.Values) Raylib.UnloadMesh(e.mesh);
+        foreach (var c in custom.Values) Raylib.UnloadMesh(c.entry.mesh);
+        shapes.Clear();
+        custom.Clear();
+    }
+}

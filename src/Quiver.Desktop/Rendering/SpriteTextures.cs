@@ -1,0 +1,85 @@
+using Quiver.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Quiver.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the game's painted sprites, keyed by sprite id and refreshed when the sprite's version
+/// changes. Pixels are premultiplied on upload so scaled edges never show dark fringes, and mipmapped
+/// so icons stay clean when the window is small.
+/// </summary>
+internal sealed unsafe class SpriteTextures : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D texture;
+        public int version;
+        public int lastUsed;
+        public Sprite? sprite;
+    }
+
+    private readonly Dictionary<int, Entry> entries = new();
+    private readonly List<int> stale = new();
+    private byte[] scratch = Array.Empty<byte>();
+    private int frame;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if ((frame & 511) != 0) return;
+        // Sprites unused for a long while (their screen is gone) give their memory back.
+        foreach (var kv in entries) if (frame - kv.Value.lastUsed > 1800) stale.Add(kv.Key);
+        foreach (var id in stale) { Raylib.UnloadTexture(entries[id].texture); entries.Remove(id); }
+        stale.Clear();
+    }
+
+    public Texture2D Get(Sprite s)
+    {
+        if (entries.TryGetValue(s.id, out var e))
+        {
+            e.lastUsed = frame;
+            if (e.version != s.version)
+            {
+                Raylib.UnloadTexture(e.texture);
+                e.texture = Upload(s);
+                e.version = s.version;
+            }
+            return e.texture;
+        }
+        e = new Entry { texture = Upload(s), version = s.version, lastUsed = frame, sprite = s };
+        entries[s.id] = e;
+        return e.texture;
+    }
+
+    private Texture2D Upload(Sprite s)
+    {
+        int n = s.width * s.height * 4;
+        if (scratch.Length < n) scratch = new byte[n];
+        var src = s.pixels;
+        for (int i = 0; i < n; i += 4)
+        {
+            int a = src[i + 3];
+            scratch[i] = (byte)((src[i] * a + 127) / 255);
+            scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            scratch[i + 3] = (byte)a;
+        }
+        Texture2D tex;
+        fixed (byte* p = scratch)
+        {
+            var img = new Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.texture);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,299 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Quiver.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quiver.Desktop.Rendering;
+
+/// <summary>
+/// Text with a real TTF: the regular and bold faces are loaded once at a large size, mipmapped and
+/// premultiplied, and drawn scaled to whatever size is asked. Layouts (wrapping, best fit) are kept per
+/// Text and redone only when the text, its size or its box changes, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    public const int BaseSize = 96;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Font[] fonts = new Font[2];
+    private readonly float[][] advances = new float[2][];
+    private readonly bool[] owned = new bool[2];
+
+    public sealed class Layout
+    {
+        public int version = -1;
+        public float fontSize, boxW, boxH, lineSpacing;
+        public bool wrap, bestFit;
+        public FontStyle style;
+        public float size; // final size in the same units as fontSize, for scale 1
+        public readonly List<(byte[] utf8, float width)> lines = new();
+        public int lastUsed;
+    }
+
+    private readonly Dictionary<Text, Layout> layouts = new();
+    private readonly List<Text> stale = new();
+    private int frame;
+    private readonly StringBuilder word = new();
+
+    public TextRenderer()
+    {
+        for (int s = 0; s < 2; s++)
+        {
+            var path = FindFont(s == 1);
+            Font f = default;
+            if (path != null)
+            {
+                f = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
+                if (f.GlyphCount > 0 && f.Texture.Id != 0) owned[s] = true;
+            }
+            if (!owned[s])
+            {
+                f = Raylib.GetFontDefault();
+                Quiver.Engine.Debug.LogWarning("No TrueType font found: using raylib's built-in font.");
+            }
+            else PrepareAtlas(ref f);
+            fonts[s] = f;
+            advances[s] = BuildAdvances(f);
+        }
+    }
+
+    /// <summary>Mipmaps for small sizes, and premultiplied alpha to match the UI's blending.</summary>
+    private static void PrepareAtlas(ref Font f)
+    {
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadTexture(f.Texture);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        f.Texture = tex;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E, 0x25B6, 0x25C0 });
+        return list.ToArray();
+    }
+
+    private static string? FindFont(bool bold)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                var file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return file;
+            }
+        }
+        catch (Exception) { /* no fontconfig: try the usual places */ }
+        string[] candidates = bold
+            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "C:\\Windows\\Fonts\\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" }
+            : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf" };
+        foreach (var c in candidates) if (File.Exists(c)) return c;
+        return null;
+    }
+
+    private static float[] BuildAdvances(Font f)
+    {
+        var adv = new float[0x2800];
+        float scale = BaseSize / (float)Math.Max(1, f.BaseSize);
+        for (int cp = 0; cp < adv.Length; cp++)
+        {
+            int gi = Raylib.GetGlyphIndex(f, cp);
+            var g = f.Glyphs[gi];
+            float a = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[gi].Width + g.OffsetX;
+            adv[cp] = a * scale / BaseSize; // advance per unit of font size
+        }
+        return adv;
+    }
+
+    public Font FontOf(FontStyle style) => fonts[style == FontStyle.Bold ? 1 : 0];
+
+    private float Advance(FontStyle style, int cp)
+    {
+        var a = advances[style == FontStyle.Bold ? 1 : 0];
+        return (uint)cp < a.Length ? a[cp] : a['?'];
+    }
+
+    private float Measure(FontStyle style, ReadOnlySpan<char> s)
+    {
+        float w = 0;
+        for (int i = 0; i < s.Length; i++) w += Advance(style, s[i]);
+        return w;
+    }
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>Forgets layouts of texts not drawn for a while (destroyed or hidden).</summary>
+    public void Prune()
+    {
+        if ((frame & 255) != 0) return;
+        foreach (var kv in layouts) if (frame - kv.Value.lastUsed > 600) stale.Add(kv.Key);
+        foreach (var t in stale) layouts.Remove(t);
+        stale.Clear();
+    }
+
+    /// <summary>The layout of a text in a box given in the text's own units (canvas units before scaling).</summary>
+    public Layout GetLayout(Text t, float boxW, float boxH)
+    {
+        if (!layouts.TryGetValue(t, out var l)) { l = new Layout(); layouts[t] = l; }
+        l.lastUsed = frame;
+        if (l.version == t.version && l.fontSize == t.fontSize && Near(l.boxW, boxW) && Near(l.boxH, boxH) && l.wrap == t.wrap &&
+            l.bestFit == t.resizeTextForBestFit && l.style == t.fontStyle && l.lineSpacing == t.lineSpacing)
+            return l;
+        l.version = t.version; l.fontSize = t.fontSize; l.boxW = boxW; l.boxH = boxH; l.wrap = t.wrap;
+        l.bestFit = t.resizeTextForBestFit; l.style = t.fontStyle; l.lineSpacing = t.lineSpacing;
+        Build(l, t.text);
+        return l;
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.01f;
+
+    private readonly List<(int start, int length)> spans = new();
+
+    private void Build(Layout l, string text)
+    {
+        float size = Math.Max(1f, l.fontSize);
+        float minSize = Math.Max(4f, size * 0.25f);
+        float spacing = l.lineSpacing <= 0 ? 1f : l.lineSpacing;
+        while (true)
+        {
+            Wrap(text, l.style, l.wrap ? l.boxW / size : float.MaxValue);
+            float maxW = 0;
+            foreach (var s in spans) maxW = Math.Max(maxW, Measure(l.style, text.AsSpan(s.start, s.length)) * size);
+            float h = size * (spans.Count + (spans.Count - 1) * (spacing - 1f));
+            bool fits = (maxW <= l.boxW + 0.5f) && (h <= l.boxH + 0.5f);
+            if (!l.bestFit || fits || size <= minSize) break;
+            size = Math.Max(minSize, size * 0.93f);
+        }
+        l.size = size;
+        l.lines.Clear();
+        foreach (var s in spans)
+        {
+            var part = text.AsSpan(s.start, s.length);
+            var bytes = new byte[Encoding.UTF8.GetByteCount(part) + 1];
+            Encoding.UTF8.GetBytes(part, bytes);
+            l.lines.Add((bytes, Measure(l.style, part)));
+        }
+    }
+
+    /// <summary>Greedy word wrap at spaces; explicit newlines always break; a word longer than the line breaks by letters.</summary>
+    private void Wrap(string text, FontStyle style, float maxW)
+    {
+        spans.Clear();
+        int lineStart = 0;
+        int i = 0;
+        while (i <= text.Length)
+        {
+            int nl = text.IndexOf('\n', i);
+            int end = nl < 0 ? text.Length : nl;
+            // wrap [i, end)
+            int start = i;
+            while (true)
+            {
+                int lastBreak = -1;
+                float w = 0;
+                int j = start;
+                for (; j < end; j++)
+                {
+                    w += Advance(style, text[j]);
+                    if (text[j] == ' ') lastBreak = j;
+                    if (w > maxW && j > start)
+                    {
+                        break;
+                    }
+                }
+                if (j >= end) { spans.Add((start, TrimEnd(text, start, end))); break; }
+                int cut = lastBreak > start ? lastBreak : j;
+                spans.Add((start, TrimEnd(text, start, cut)));
+                start = cut;
+                while (start < end && text[start] == ' ') start++;
+                if (start >= end) break;
+            }
+            lineStart = end + 1;
+            i = lineStart;
+            if (nl < 0) break;
+        }
+        if (spans.Count == 0) spans.Add((0, 0));
+    }
+
+    private static int TrimEnd(string text, int start, int end)
+    {
+        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
+        return end - start;
+    }
+
+    /// <summary>
+    /// Draws a laid-out text in a screen rectangle (pixels, top-left origin) at pxPerUnit pixels per
+    /// text unit, with its alignment, shadow and outline. Colours are premultiplied by the caller's tint.
+    /// </summary>
+    public void Draw(Text t, Layout l, Rectangle box, float pxPerUnit, Vector4 tint)
+    {
+        float size = l.size * pxPerUnit;
+        if (size < 1f || l.lines.Count == 0) return;
+        var font = FontOf(l.style);
+        float spacing = l.lineSpacing <= 0 ? 1f : l.lineSpacing;
+        float lineH = size * spacing;
+        float blockH = size + lineH * (l.lines.Count - 1);
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float y = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - blockH) * 0.5f : box.Y + box.Height - blockH;
+
+        var main = Premul(t.color, tint);
+        bool shadow = t.shadowColor.a > 0.01f;
+        bool outline = t.outlineColor.a > 0.01f;
+        var sc = Premul(t.shadowColor, tint);
+        var oc = Premul(t.outlineColor, tint);
+        float so = Math.Max(1f, size * 0.06f);
+        float oo = Math.Max(1f, size * 0.055f);
+        for (int i = 0; i < l.lines.Count; i++)
+        {
+            var (bytes, w) = l.lines[i];
+            float lw = w * size;
+            float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - lw) * 0.5f : box.X + box.Width - lw;
+            var pos = new Vector2(x, y + lineH * i);
+            fixed (byte* p = bytes)
+            {
+                var s = (sbyte*)p;
+                if (shadow) Raylib.DrawTextEx(font, s, pos + new Vector2(so * 0.6f, so), size, 0, sc);
+                if (outline)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(ang) * oo, MathF.Sin(ang) * oo), size, 0, oc);
+                    }
+                }
+                Raylib.DrawTextEx(font, s, pos, size, 0, main);
+            }
+        }
+    }
+
+    public static RColor Premul(Quiver.Engine.Color c, Vector4 tint)
+    {
+        float r = c.r * tint.X, g = c.g * tint.Y, b = c.b * tint.Z, al = Math.Clamp(c.a * tint.W, 0f, 1f);
+        return new RColor(B(r * al), B(g * al), B(b * al), B(al));
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        for (int s = 0; s < 2; s++) if (owned[s]) Raylib.UnloadFont(fonts[s]);
+    }
+}

@@ -1,0 +1,265 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Quiver.Tests.EndToEnd;
+
+/// <summary>
+/// Starts the real desktop build in a window (under a display; CI gives it Xvfb), lets it draw the
+/// showcase scene and checks the screenshot it saved shows the scene, not a blank or broken frame.
+/// </summary>
+public class DesktopWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [SkippableFact]
+    public void Sandbox_screenshot_shows_the_target_and_a_real_picture()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        bool required = Environment.GetEnvironmentVariable("QUIVER_REQUIRE_DISPLAY") == "1";
+        if (!hasDisplay)
+        {
+            Assert.False(required, "QUIVER_REQUIRE_DISPLAY=1 but there is no display (DISPLAY / WAYLAND_DISPLAY).");
+            Skip.If(true, "No display: the window test needs DISPLAY or WAYLAND_DISPLAY.");
+        }
+
+        var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "sandbox.png");
+            var data = Path.Combine(dir.FullName, "data");
+            var run = Game.Run(data, "--scene", "Sandbox", "--screenshot", shot, "--at-frame", "150", "--quit-after", "5");
+            Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}");
+            Assert.True(File.Exists(Path.Combine(data, "quiver.log")), "the log was not written in the data folder");
+
+            var png = Png.Read(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+
+            var counts = new Dictionary<string, int> { ["gold"] = 0, ["red"] = 0, ["blue"] = 0, ["black"] = 0, ["white"] = 0 };
+            var distinct = new HashSet<int>();
+            var histogram = new Dictionary<int, int>();
+            for (int i = 0; i < png.Width * png.Height; i++)
+            {
+                byte r = png.Rgb[i * 3], g = png.Rgb[i * 3 + 1], b = png.Rgb[i * 3 + 2];
+                int key = (r << 16) | (g << 8) | b;
+                distinct.Add(key);
+                histogram[key] = histogram.GetValueOrDefault(key) + 1;
+                var name = RingColour(r, g, b);
+                if (name != null) counts[name]++;
+            }
+            foreach (var (name, n) in counts)
+                Assert.True(n >= 40, $"the target's {name} is missing from the picture ({n} pixels)");
+            Assert.True(distinct.Count >= 2000, $"only {distinct.Count} distinct colours: not a rendered scene");
+            int top = histogram.Values.Max();
+            Assert.True(top < png.Width * png.Height * 0.5, "one colour fills half the picture: a flat or blank frame");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void Stage_start_screen_shows_the_range_behind_the_level_card()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!hasDisplay)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("QUIVER_REQUIRE_DISPLAY") == "1", "QUIVER_REQUIRE_DISPLAY=1 but there is no display.");
+            Skip.If(true, "No display: the window test needs DISPLAY or WAYLAND_DISPLAY.");
+        }
+        var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
+        try
+        {
+            // Through the first scene straight into stage 1, level 1: the start card over the range.
+            var shot = Path.Combine(dir.FullName, "start.png");
+            var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "5",
+                "--screenshot", shot, "--at-frame", "240", "--quit-after", "20");
+            Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+            var png = Png.Read(File.ReadAllBytes(shot));
+            int card = 0, sky = 0, grass = 0;
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    int i = (y * png.Width + x) * 3;
+                    byte r = png.Rgb[i], g = png.Rgb[i + 1], b = png.Rgb[i + 2];
+                    distinct.Add((r << 16) | (g << 8) | b);
+                    bool inCard = x > 340 && x < 940 && y > 120 && y < 620;
+                    if (inCard && r > 225 && g > 225 && b > 225) card++;
+                    float h = Hue(r, g, b);
+                    if (!inCard && y < 200 && b > r + 20 && h >= 190 && h <= 230) sky++;
+                    if (!inCard && y > 560 && g > r && g > b && h >= 70 && h <= 150) grass++;
+                }
+            Assert.True(card > 120_000, $"the white level card is missing ({card} pixels)");
+            Assert.True(sky > 20_000, $"no blue sky above the range ({sky} pixels)");
+            Assert.True(grass > 20_000, $"no green range below the card ({grass} pixels)");
+            Assert.True(distinct.Count >= 2000, $"only {distinct.Count} distinct colours: not a rendered scene");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("--width", "wide")]
+    [InlineData("--at-frame", "0")]
+    [InlineData("--aim-error", "NaN")]
+    [InlineData("--every", "x")]
+    public void Bad_option_values_exit_with_a_usage_error(string option, string value)
+    {
+        var run = Game.Run(Path.Combine(Path.GetTempPath(), "quiver-unused"), option, value, "--screenshot", "/tmp/unused.png");
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains(option, run.Output);
+    }
+
+    /// <summary>Tolerant match of the five ring colours: a hue band with enough saturation, or very dark / very light grey.</summary>
+    private static string? RingColour(byte r, byte g, byte b)
+    {
+        float max = Math.Max(r, Math.Max(g, b)) / 255f, min = Math.Min(r, Math.Min(g, b)) / 255f;
+        float sat = max <= 0 ? 0 : (max - min) / max;
+        if (max < 0.25f && sat < 0.6f) return "black";
+        if (min > 0.86f && sat < 0.08f) return "white";
+        if (sat < 0.45f || max < 0.35f) return null;
+        float h = Hue(r, g, b);
+        if (h >= 40 && h <= 60 && max > 0.7f) return "gold";
+        if ((h <= 10 || h >= 350) && max > 0.5f) return "red";
+        if (h >= 195 && h <= 235) return "blue";
+        return null;
+    }
+
+    private static float Hue(byte r, byte g, byte b)
+    {
+        float rf = r / 255f, gf = g / 255f, bf = b / 255f;
+        float max = Math.Max(rf, Math.Max(gf, bf)), min = Math.Min(rf, Math.Min(gf, bf)), d = max - min;
+        if (d <= 0) return 0;
+        float h = max == rf ? (gf - bf) / d % 6 : max == gf ? (bf - rf) / d + 2 : (rf - gf) / d + 4;
+        h *= 60;
+        return h < 0 ? h + 360 : h;
+    }
+
+    /// <summary>Runs the desktop build that was compiled alongside the tests.</summary>
+    private static class Game
+    {
+        public static (int ExitCode, string Output) Run(string dataDir, params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(LocateBuild());
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(Timeout))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s");
+            }
+            p.WaitForExit();
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+
+        /// <summary>The desktop project's output for the same configuration as this test assembly.</summary>
+        private static string LocateBuild()
+        {
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+            string tfm = baseDir.Name;                 // net10.0
+            string config = baseDir.Parent!.Name;      // Debug / Release
+            for (var d = baseDir; d != null; d = d.Parent)
+            {
+                if (!File.Exists(Path.Combine(d.FullName, "Quiver.slnx"))) continue;
+                var dll = Path.Combine(d.FullName, "src", "Quiver.Desktop", "bin", config, tfm, "Quiver.dll");
+                if (File.Exists(dll)) return dll;
+                Assert.Fail($"desktop build not found at {dll}");
+            }
+            Assert.Fail("repository root (Quiver.slnx) not found above " + baseDir.FullName);
+            return "";
+        }
+    }
+
+    /// <summary>Just enough PNG reading for screenshots: 8-bit RGB or RGBA, non-interlaced.</summary>
+    private sealed class Png
+    {
+        public int Width, Height;
+        public byte[] Rgb = Array.Empty<byte>();
+
+        public static Png Read(byte[] file)
+        {
+            byte[] signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+            Assert.True(file.AsSpan(0, 8).SequenceEqual(signature), "not a PNG file");
+            int pos = 8, width = 0, height = 0, channels = 0;
+            using var idat = new MemoryStream();
+            while (pos + 8 <= file.Length)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
+                string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+                var body = file.AsSpan(pos + 8, len);
+                if (type == "IHDR")
+                {
+                    width = BinaryPrimitives.ReadInt32BigEndian(body);
+                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                    Assert.Equal(8, body[8]);
+                    channels = body[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {body[9]}") };
+                    Assert.Equal(0, body[12]);
+                }
+                else if (type == "IDAT") idat.Write(body);
+                else if (type == "IEND") break;
+                pos += 12 + len;
+            }
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            int stride = width * channels;
+            var raw = new byte[(stride + 1) * height];
+            int read = 0;
+            while (read < raw.Length)
+            {
+                int n = z.Read(raw, read, raw.Length - read);
+                if (n == 0) throw new InvalidDataException("image data ends early");
+                read += n;
+            }
+            var pixels = new byte[stride * height];
+            for (int y = 0; y < height; y++)
+            {
+                int filter = raw[y * (stride + 1)];
+                var line = raw.AsSpan(y * (stride + 1) + 1, stride);
+                var cur = pixels.AsSpan(y * stride, stride);
+                var prev = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
+                for (int x = 0; x < stride; x++)
+                {
+                    int a = x >= channels ? cur[x - channels] : 0;
+                    int b = y > 0 ? prev[x] : 0;
+                    int c = x >= channels && y > 0 ? prev[x - channels] : 0;
+                    int v = filter switch
+                    {
+                        0 => line[x],
+                        1 => line[x] + a,
+                        2 => line[x] + b,
+                        3 => line[x] + (a + b) / 2,
+                        4 => line[x] + Paeth(a, b, c),
+                        _ => throw new InvalidDataException($"filter {filter}"),
+                    };
+                    cur[x] = (byte)v;
+                }
+            }
+            var rgb = new byte[width * height * 3];
+            for (int i = 0; i < width * height; i++)
+            {
+                rgb[i * 3] = pixels[i * channels];
+                rgb[i * 3 + 1] = pixels[i * channels + 1];
+                rgb[i * 3 + 2] = pixels[i * channels + 2];
+            }
+            return new Png { Width = width, Height = height, Rgb = rgb };
+        }
+
+        private static int Paeth(int a, int b, int c)
+        {
+            int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+    }
+}
