@@ -103,6 +103,8 @@ public sealed class FirstPersonRig
             selected.Arrows.Add(a);
         }
         weapon.nockedArrow = nocked;
+        // Woken before its list was filled when equipping happens in play: choose again now.
+        selected.UpdateSelected();
         int arrowIndex = ArrowSelected.SelectedIndex(EquipmentCatalogue.Arrows.Count);
         weapon.arrowLength = EquipmentModels.ArrowLength(arrowIndex) * ViewScale;
         weapon.viewScale = ViewScale;

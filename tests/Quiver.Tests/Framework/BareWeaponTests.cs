@@ -45,6 +45,9 @@ public class BareWeaponTests
         Assert.Equal(Quiver.Content.EquipmentCatalogue.Bows.Count, weapon.bowModels.Count);
         Assert.NotNull(TestHost.Obj("Player").GetComponent<PlayerLook>());
         Assert.NotNull(fireButton.GetComponent<FireButtonHold>());
+        Assert.Equal(1, weapon.bowModels.Count(m => m.gameObject.activeInHierarchy));
+        var nocked = weapon.nockedArrow!.GetComponent<Quiver.Shop.ArrowSelected>()!.Arrows;
+        Assert.Equal(new[] { true, false, false, false, false, false }, nocked.Select(a => a.activeSelf));
 
         // Hold the on-screen fire button, let go: one arrow flies and lands.
         TestHost.PointerAt(UILayout.ScreenRect(fireButton.GetComponent<RectTransform>()!).center);
