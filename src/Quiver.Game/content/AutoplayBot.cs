@@ -170,22 +170,34 @@ public sealed class AutoplayBot
         pointer = look.PointerFor(aimed);
     }
 
+    private static readonly GameObject?[] Targets = new GameObject?[4];
+
+    private static void NearestGold(Transform t, ref Vector3? best, ref float bestDistance)
+    {
+        if (!t.gameObject.activeSelf) return;
+        if (t.gameObject.GetComponent<ArcheryColorScore>() is { scoreReward: 10 })
+        {
+            float d = t.position.LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = t.position; }
+        }
+        for (int i = 0; i < t.childCount; i++) NearestGold(t.GetChild(i), ref best, ref bestDistance);
+    }
+
     /// <summary>The centre of the level's target: the gold of the nearest face on a shown target object.</summary>
     private static Vector3? TargetPoint()
     {
         var gm = GameManger.Instance;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        var targets = gm != null && !gm.IsDestroyed ? new[] { gm.ArcheryTarget1, gm.ArcheryTarget2, gm.ArcheryTarget3, gm.BonusTarget } : Array.Empty<GameObject>();
-        foreach (var t in targets)
+        if (gm != null && !gm.IsDestroyed)
+        {
+            Targets[0] = gm.ArcheryTarget1; Targets[1] = gm.ArcheryTarget2; Targets[2] = gm.ArcheryTarget3; Targets[3] = gm.BonusTarget;
+        }
+        else Array.Clear(Targets);
+        foreach (var t in Targets)
         {
             if (t == null || !t.activeInHierarchy) continue;
-            foreach (var ring in t.GetComponentsInChildren<ArcheryColorScore>())
-            {
-                if (ring.scoreReward != 10) continue;
-                float d = ring.transform.position.LengthSquared();
-                if (d < bestDistance) { bestDistance = d; best = ring.transform.position; }
-            }
+            NearestGold(t.transform, ref best, ref bestDistance);
         }
         if (best != null) return best;
         // A range without the level's target objects: any gold in sight.
