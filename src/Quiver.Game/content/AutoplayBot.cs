@@ -34,6 +34,8 @@ public sealed class AutoplayBot
     private Vector2 aimOffset; // yaw and pitch error of the current shot, degrees
     private Vector3 lastTargetPoint;
     private bool hasLastTarget;
+    private Transform? gold;   // the gold this shot aims at (kept for the whole shot)
+    private float frameSeconds = 1f / 60f;
 
     public AutoplayBot(float aimErrorDegrees, int seed)
     {
@@ -55,6 +57,7 @@ public sealed class AutoplayBot
 
     public void BeforeTick(float frameSeconds)
     {
+        if (frameSeconds > 0f) this.frameSeconds = Math.Min(frameSeconds, 0.1f);
         Decide();
         Input.SetKey(KeyCode.Mouse0, buttonDown);
         if (pointer.HasValue) Input.SetMousePosition(pointer.Value);
@@ -107,6 +110,7 @@ public sealed class AutoplayBot
         phase = Phase.Idle;
         frames = 0;
         hasLastTarget = false;
+        gold = null;
     }
 
     // ----- shooting ------------------------------------------------------------------------
@@ -127,6 +131,7 @@ public sealed class AutoplayBot
                 phase = Phase.Aiming;
                 frames = 0;
                 hasLastTarget = false;
+                gold = NearestGold();
                 Aim(look);
                 return;
             case Phase.Aiming:
@@ -155,12 +160,14 @@ public sealed class AutoplayBot
     private void Aim(PlayerLook look)
     {
         var eye = look.view != null ? look.view.position : Vector3.UnitY * FirstPersonRig.EyeHeight;
-        var target = TargetPoint();
-        if (target == null) return;
-        var point = target.Value;
-        // The view eases after the pointer; aim a step ahead of a target on the move.
-        if (hasLastTarget) point += (point - lastTargetPoint) * (1f / Math.Max(1e-3f, 1f - MathF.Exp(-look.followRate / 60f)) - 1f);
-        lastTargetPoint = target.Value;
+        if (gold == null || gold.gameObject.IsDestroyed || !gold.gameObject.activeInHierarchy) gold = NearestGold();
+        if (gold == null) return;
+        var point = gold.position;
+        // The view eases after the pointer: aim ahead of a moving target by the lag of that easing, plus
+        // the frame the target still moves as the arrow is loosed. (It stops then, so the flight needs no lead.)
+        float k = 1f - MathF.Exp(-look.followRate * frameSeconds);
+        if (hasLastTarget) point += (gold.position - lastTargetPoint) * (1f / Math.Max(1e-3f, k));
+        lastTargetPoint = gold.position;
         hasLastTarget = true;
 
         var dir = Vector3.Normalize(point - eye);
@@ -172,22 +179,22 @@ public sealed class AutoplayBot
 
     private static readonly GameObject?[] Targets = new GameObject?[4];
 
-    private static void NearestGold(Transform t, ref Vector3? best, ref float bestDistance)
+    private static void NearestGold(Transform t, ref Transform? best, ref float bestDistance)
     {
         if (!t.gameObject.activeSelf) return;
         if (t.gameObject.GetComponent<ArcheryColorScore>() is { scoreReward: 10 })
         {
             float d = t.position.LengthSquared();
-            if (d < bestDistance) { bestDistance = d; best = t.position; }
+            if (d < bestDistance) { bestDistance = d; best = t; }
         }
         for (int i = 0; i < t.childCount; i++) NearestGold(t.GetChild(i), ref best, ref bestDistance);
     }
 
     /// <summary>The centre of the level's target: the gold of the nearest face on a shown target object.</summary>
-    private static Vector3? TargetPoint()
+    private static Transform? NearestGold()
     {
         var gm = GameManger.Instance;
-        Vector3? best = null;
+        Transform? best = null;
         float bestDistance = float.MaxValue;
         if (gm != null && !gm.IsDestroyed)
         {
@@ -205,7 +212,7 @@ public sealed class AutoplayBot
         {
             if (go.IsDestroyed || !go.activeInHierarchy || go.name != "Ring10" && go.GetComponent<ArcheryColorScore>() is not { scoreReward: 10 }) continue;
             float d = go.transform.position.LengthSquared();
-            if (d < bestDistance) { bestDistance = d; best = go.transform.position; }
+            if (d < bestDistance) { bestDistance = d; best = go.transform; }
         }
         return best;
     }
