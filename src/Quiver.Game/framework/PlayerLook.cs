@@ -43,8 +43,12 @@ public sealed class PlayerLook : Behaviour
         return false;
     }
 
+    /// <summary>Saved aim sensitivity in percent (100 = 0.05° per reference pixel).</summary>
+    public const string SensitivityKey = "AimSensitivity";
+
     protected override void Start()
     {
+        sensitivity = Math.Clamp(PlayerPrefs.GetInt(SensitivityKey, 100), 10, 400) / 100f;
         firstPointer = Input.mousePosition;
         Apply(0f, 0f);
     }
