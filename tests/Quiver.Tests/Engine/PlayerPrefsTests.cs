@@ -125,10 +125,11 @@ public class PlayerPrefsTests
         Directory.CreateDirectory(host.PrefsPath + ".tmp"); // the temporary file cannot be created
         int writes = PlayerPrefs.WriteCount;
         PlayerPrefs.SetInt("coins", 2);
-        host.Step();
+        host.Step(10);
         Assert.Equal(writes, PlayerPrefs.WriteCount);
         Assert.Equal(1, OnDisk(host.PrefsPath, "coins"));
-        Assert.Contains(host.Log, l => l.type == LogType.Warning && l.text.Contains("Preferences could not be written"));
+        // Retried every frame, but the log says so once, not ten times.
+        Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("Preferences could not be written"));
 
         Directory.Delete(host.PrefsPath + ".tmp");
         host.Step();
