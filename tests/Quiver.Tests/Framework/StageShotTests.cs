@@ -32,6 +32,32 @@ public class StageShotTests
         Assert.Equal(arrows, WeaponShared.ArrowCount);
     }
 
+    [Fact]
+    public void Holding_past_the_end_of_the_shot_bar_looses_the_arrow_once_and_ends_the_draw()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 1 });
+        host.Click(TestHost.Obj("StartButton"));
+        var weapon = TestHost.FindComponent<BowWeapon>()!;
+        int arrows = WeaponShared.ArrowCount;
+        TestHost.PointerAt(new Vector2(640, 380));
+        host.Step(10);
+        TestHost.PressKey(KeyCode.Space, true);
+        host.Step(200);
+        Assert.True(weapon.isDrawing);
+        Assert.Equal(0, weapon.releases);
+        host.Step(); // the bar runs empty: "Fire", then the draw cancel without easing back
+        Assert.Equal(1, weapon.releases);
+        Assert.Equal(arrows - 1, WeaponShared.ArrowCount);
+        Assert.False(weapon.isDrawing);
+        Assert.Equal(0f, weapon.drawAmount);
+        Assert.False(weapon.drawAudio!.isPlaying);
+        host.Step(60); // still held: the bar keeps asking, the bow may not fire
+        Assert.Equal(1, weapon.releases);
+        TestHost.PressKey(KeyCode.Space, false);
+        host.Step();
+        Assert.Equal(1, weapon.releases);
+    }
+
     [Theory]
     [InlineData("Scene1", 1)]
     [InlineData("Scene1", 12)]
