@@ -45,12 +45,15 @@ public static class DesktopHost
         Application.persistentDataPath = o.DataDir;
         Application.UrlOpener = UrlLauncher.Open;
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (o.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetTraceLogLevel(o.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, "Quiver");
+        // A CPU rasteriser pays for every sample: four of them cost more than the rest of the frame. The
+        // choice has to be made before the window exists, so "auto" goes by what the machine offers.
+        bool msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && !GlInfo.SoftwareExpected());
+        OpenWindow(o, msaa);
+        var glRenderer = GlInfo.Renderer();
+        Debug.Log($"OpenGL renderer: {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
+        if (msaa && o.Msaa == MsaaMode.Auto && GlInfo.IsSoftware(glRenderer))
+            Debug.LogWarning("OpenGL runs in software here: --msaa off gives a much higher frame rate");
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
 
@@ -159,6 +162,16 @@ public static class DesktopHost
         Debug.Log($"Quiver closed after {frames} frames");
         Debug.LineWritten -= log.Write;
         return exitCode;
+    }
+
+    private static void OpenWindow(HostOptions o, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (o.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, "Quiver");
     }
 
     public static bool HasDisplay()

@@ -1,5 +1,8 @@
 namespace Quiver.Desktop;
 
+/// <summary>Multisampled edges: always, never, or only where the GPU is a real one (not a CPU rasteriser).</summary>
+public enum MsaaMode { Auto, On, Off }
+
 /// <summary>How the desktop build was asked to run, after the command line was checked.</summary>
 public sealed class HostOptions
 {
@@ -22,6 +25,7 @@ public sealed class HostOptions
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
+    public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
     public static string DefaultDataDir()

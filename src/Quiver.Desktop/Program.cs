@@ -41,12 +41,13 @@ public static class Program
         var quitAfter = FloatOption("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
+        var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, quitAfter, uncapped, reportFps, bareLoop,
+            screenshot, atFrame, every, quitAfter, uncapped, reportFps, msaa, bareLoop,
         };
         root.Validators.Add(r =>
         {
@@ -85,6 +86,7 @@ public static class Program
                 Uncapped = r.GetValue(uncapped),
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
+                Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
             };
             if (everyValues is { Length: 2 })
             {

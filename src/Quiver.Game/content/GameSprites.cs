@@ -226,7 +226,12 @@ public static class GameSprites
     });
 
     /// <summary>Page mark under a carousel: the current page is bright and full size.</summary>
-    public static Sprite PageDot(bool on) => Cached("dot-" + on, () =>
+    /// <remarks>Asked for every frame by carousels, so both marks are kept in fields: no key or closure per call.</remarks>
+    public static Sprite PageDot(bool on) => on ? (pageDotOn ??= PaintPageDot(true)) : (pageDotOff ??= PaintPageDot(false));
+
+    private static Sprite? pageDotOn, pageDotOff;
+
+    private static Sprite PaintPageDot(bool on) => Cached(on ? "dot-True" : "dot-False", () =>
     {
         const int S = 48;
         var p = new SpritePainter("dot-" + on, S, S);

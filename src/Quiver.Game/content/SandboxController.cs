@@ -38,7 +38,7 @@ public sealed class SandboxController : Behaviour
             if (percent != shownPercent && barLabel != null)
             {
                 shownPercent = percent;
-                barLabel.text = "Draw " + percent + "%";
+                barLabel.text = DrawLabel(percent);
             }
         }
         if (crosshair != null)
@@ -49,6 +49,15 @@ public sealed class SandboxController : Behaviour
             crosshair.rectTransform.anchoredPosition = pointerSeen ? UILayout.ScreenToCanvas(m) : Canvas.OverlaySize / 2f;
         }
         if (Input.GetMouseButtonDown(0) && !EventSystem.current.IsPointerOverGameObject()) Shoot(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+    }
+
+    private static readonly string?[] drawLabels = new string?[101];
+
+    /// <summary>"Draw N%" for 0..100, each made once: the bar's label changes nearly every frame.</summary>
+    private static string DrawLabel(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        return drawLabels[percent] ??= "Draw " + percent + "%";
     }
 
     /// <summary>Casts the camera ray through a window pixel and marks what it meets.</summary>
