@@ -68,8 +68,6 @@ public sealed class BowWeapon : Behaviour
 
     protected override void Awake()
     {
-        // A bare weapon on a scene's bow object brings its own models, arrows, sounds and aim.
-        if (bowModels.Count == 0 && arrowTemplate == null) FirstPersonRig.Equip(this);
         // The bow chosen in the shop is the one in hand; a stored index outside the list means the first bow.
         bowIndex = EquipmentCatalogue.ValidIndex(PlayerPrefs.GetInt("GUN", 0), EquipmentCatalogue.Bows.Count);
         bow = EquipmentCatalogue.Bows[bowIndex];
