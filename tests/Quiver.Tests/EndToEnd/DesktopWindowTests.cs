@@ -156,7 +156,7 @@ public class DesktopWindowTests
             return n / (double)((x1 - x0) * (y1 - y0));
         }
         return new Look(
-            cardWhite: Share(350, 470, 930, 520, IsWhite), // below the objectives, above the buttons
+            cardWhite: Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
             ribbonGreen: Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
             ribbonRed: Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
             scoreBoxDark: Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
