@@ -166,7 +166,8 @@ public static class StageUi
     private static GameObject Controls(Transform canvas, Refs r)
     {
         var ui = UIKit.Fill(canvas, "FPSUI").transform;
-        UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
+        var cross = UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
+        ui.gameObject.AddComponent<CrosshairShow>().crosshair = cross;
         var bar = UIKit.Bar(ui, UIKit.Bottom, new Vector2(420, 30), new Vector2(0, 36), 1f, ButtonColor.Yellow, "DrawBar");
         r.ArcheryAutoFire = bar.fill;
         r.ArcheryAutoFire.gameObject.name = "ArcheryAutoFire";

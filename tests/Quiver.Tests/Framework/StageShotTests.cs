@@ -42,6 +42,8 @@ public class StageShotTests
         var blur = action.cam.GetComponent<MotionBlur>()!;
         var eye = TestHost.FindComponent<PlayerLook>()!.view!;
         var gm = GameManger.Instance;
+        var crosshair = TestHost.Get<Image>("Crosshair");
+        Assert.True(crosshair.enabled);
         for (int shot = 1; shot <= 2; shot++)
         {
             TestHost.PressKey(KeyCode.Mouse0, true);
@@ -54,8 +56,11 @@ public class StageShotTests
             var expected = shot == 1 ? eye.position : action.Points[0].transform.position;
             Assert.True(Vector3.Distance(expected, action.cam.transform.position) < 0.05f, $"arrow camera at {action.cam.transform.position} after release {shot}, expected {expected}");
             Assert.Equal(shot == 2, blur.enabled);
+            Assert.False(crosshair.enabled); // the arrow camera has the view
             Assert.True(host.RunUntil(() => ArcheryBar.canFire, 1500), $"shot {shot} never handed the bow back");
             Assert.False(action.cam.activeSelf);
+            host.Step();
+            Assert.True(crosshair.enabled);
         }
         // The final chase ends with the decision.
         Assert.True(host.RunUntil(() => gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 600));
