@@ -49,6 +49,8 @@ public static class StageUi
         r.StartButton = UIKit.Button(startCard, "START", ButtonColor.Green, UIKit.Bottom, new Vector2(280, 84), new Vector2(0, 26), fontSize: 38, name: "StartButton");
 
         r.PausePanel = CardPanel(c, "PausePanel", theme.Accent, "PAUSED", out var pauseCard, out _);
+        UIKit.Label(pauseCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
+        UIKit.Label(pauseCard, "The objectives of this level:", 22, UIKit.Top, new Vector2(500, 30), new Vector2(0, -120), UIKit.InkSoft, name: "Hint");
         r.ResumeButton = UIKit.Button(pauseCard, "RESUME", ButtonColor.Green, UIKit.Bottom, new Vector2(240, 80), new Vector2(-130, 28), fontSize: 32, name: "ResumeButton");
         r.PauseMenuButton = UIKit.Button(pauseCard, "MENU", ButtonColor.Blue, UIKit.Bottom, new Vector2(240, 80), new Vector2(130, 28), fontSize: 32, name: "MenuButton");
 
