@@ -65,7 +65,6 @@ public sealed class FirstPersonRig
         var camera = bowObject.GetComponentInParent<Camera>();
         weapon.aim ??= camera?.transform ?? bowObject.transform;
         weapon.holder ??= bowObject.transform;
-        weapon.eyeCamera ??= camera;
         if (input != null)
         {
             var look = input.GetComponent<PlayerLook>() ?? input.gameObject.AddComponent<PlayerLook>();

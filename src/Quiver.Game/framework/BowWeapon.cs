@@ -32,10 +32,6 @@ public sealed class BowWeapon : Behaviour
     public Vector3 drawnPosition = new(-0.11f, -0.12f, -0.6f);
     public Vector3 restEuler = new(6f, -22f, 8f);
     public Vector3 drawnEuler = new(0f, 2f, 10f);
-    /// <summary>The eye's camera: when it zooms (while drawing) the bow is posed so it keeps its size and place in view.</summary>
-    public Camera? eyeCamera;
-    /// <summary>Field of view the rest and drawn poses are made for.</summary>
-    public float poseFieldOfView = 60f;
 
     public AudioSource? drawAudio;
     public AudioSource? shotAudio;
@@ -66,8 +62,7 @@ public sealed class BowWeapon : Behaviour
 
     private bool easingBack;
     private float swayTime;
-    /// <summary>How much the eye has zoomed in from <see cref="poseFieldOfView"/> (1 = not at all).</summary>
-    private float poseZoom = 1f;
+
 
     /// <summary>Everything the arrows may strike: all layers but the arrows' own and the player's.</summary>
     public const int StrikeMask = ~((1 << ArrowProjectile.ArrowLayer) | (1 << ArrowProjectile.PlayerLayer));
@@ -198,7 +193,7 @@ public sealed class BowWeapon : Behaviour
         if (arrowTemplate == null) return null;
         var eye = aim ?? transform;
         var start = nockedArrow != null
-            ? nockedArrow.transform.position + nockedArrow.transform.forward * (arrowLength * poseZoom)
+            ? nockedArrow.transform.position + nockedArrow.transform.forward * arrowLength
             : eye.position + eye.forward * 0.5f;
         var target = AimPoint(eye);
         float full = FullDrawSpeed(bow);
@@ -207,7 +202,7 @@ public sealed class BowWeapon : Behaviour
         var go = Instantiate(arrowTemplate, start, MathUtil.LookRotation(dir, Vector3.UnitY));
         var arrow = go.GetComponent<ArrowProjectile>()!;
         arrow.gravity = gravity;
-        arrow.launchScale = viewScale * poseZoom;
+        arrow.launchScale = viewScale;
         go.SetActive(true);
         arrow.Launch(start, dir * LaunchSpeed(draw));
         return arrow;
@@ -263,11 +258,7 @@ public sealed class BowWeapon : Behaviour
         swayTime += Time.unscaledDeltaTime;
         // A drawn bow is never quite still; the sway grows with the draw.
         var sway = new Vector3(MathF.Sin(swayTime * 1.3f) * 0.004f, MathF.Sin(swayTime * 2.1f + 1f) * 0.003f, 0f) * d;
-        // A zoomed eye would magnify the bow too: scaling its pose about the eye by the zoom cancels that.
-        poseZoom = eyeCamera == null ? 1f
-            : MathF.Tan(poseFieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(eyeCamera.fieldOfView, 5f, 170f) * 0.5f * MathUtil.Deg2Rad);
-        holder.localPosition = (Vector3.Lerp(restPosition, drawnPosition, d) + sway) * poseZoom;
+        holder.localPosition = Vector3.Lerp(restPosition, drawnPosition, d) + sway;
         holder.localRotation = MathUtil.FromEuler(Vector3.Lerp(restEuler, drawnEuler, d));
-        holder.localScale = new Vector3(poseZoom);
     }
 }
