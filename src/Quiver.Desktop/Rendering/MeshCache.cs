@@ -53,14 +53,13 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         var key = (shape, seg, detail);
         if (shapes.TryGetValue(key, out var e)) return e;
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         e = shape switch
         {
             PrimitiveType.Box => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
             PrimitiveType.Plane => new Entry(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, false),
             PrimitiveType.Sphere => new Entry(Raylib.GenMeshSphere(0.5f, Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
-            PrimitiveType.Cylinder => new Entry(Raylib.GenMeshCylinder(0.5f, 1f, seg), down, false),
-            PrimitiveType.Cone => new Entry(Raylib.GenMeshCone(0.5f, 1f, seg), down, false),
+            PrimitiveType.Cylinder => new Entry(BuildCylinder(seg), Matrix4x4.Identity, false),
+            PrimitiveType.Cone => new Entry(BuildCone(seg), Matrix4x4.Identity, false),
             PrimitiveType.Disc => new Entry(BuildRing(0f, seg), Matrix4x4.Identity, true),
             PrimitiveType.Annulus => new Entry(BuildRing(detail / 1000f, seg), Matrix4x4.Identity, true),
             PrimitiveType.Capsule => new Entry(BuildCapsule(detail / 100f, seg), Matrix4x4.Identity, false),
@@ -109,6 +108,78 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         return m;
     }
+
+    // raylib's own cylinder and cone slice their straight sides into 8 stacks, which a CPU
+    // rasteriser pays for vertex by vertex; these carry the same shading with one or two.
+
+    /// <summary>A cylinder 1 tall with diameter 1, centred, with smooth sides and flat caps.</summary>
+    private static RMesh BuildCylinder(int seg)
+    {
+        var v = new List<Vector3>(seg * 12);
+        var n = new List<Vector3>(seg * 12);
+        var t = new List<Vector2>(seg * 12);
+        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        for (int s = 0; s < seg; s++)
+        {
+            var (c0, s0) = CosSin(s, seg);
+            var (c1, s1) = CosSin(s + 1, seg);
+            var b0 = new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f);
+            var b1 = new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f);
+            var t0 = b0 with { Y = 0.5f };
+            var t1 = b1 with { Y = 0.5f };
+            var n0 = new Vector3(c0, 0, s0);
+            var n1 = new Vector3(c1, 0, s1);
+            float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
+            // side, counter-clockwise seen from outside
+            Put(b0, n0, new Vector2(u0, 0)); Put(t1, n1, new Vector2(u1, 1)); Put(b1, n1, new Vector2(u1, 0));
+            Put(b0, n0, new Vector2(u0, 0)); Put(t0, n0, new Vector2(u0, 1)); Put(t1, n1, new Vector2(u1, 1));
+            // caps
+            Put(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(t1, Vector3.UnitY, Planar(t1)); Put(t0, Vector3.UnitY, Planar(t0));
+            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+        }
+        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    /// <summary>
+    /// A cone 1 tall with base diameter 1, centred, base closed. The slant keeps its true normal up to
+    /// seven eighths of the height; the tip blends to straight up like a welded smooth cone's.
+    /// </summary>
+    private static RMesh BuildCone(int seg)
+    {
+        const float Shoulder = 7f / 8f;
+        var v = new List<Vector3>(seg * 15);
+        var n = new List<Vector3>(seg * 15);
+        var t = new List<Vector2>(seg * 15);
+        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int s = 0; s < seg; s++)
+        {
+            var (c0, s0) = CosSin(s, seg);
+            var (c1, s1) = CosSin(s + 1, seg);
+            var b0 = new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f);
+            var b1 = new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f);
+            float rs = 0.5f * (1 - Shoulder), ys = -0.5f + Shoulder;
+            var m0 = new Vector3(c0 * rs, ys, s0 * rs);
+            var m1 = new Vector3(c1 * rs, ys, s1 * rs);
+            // slant normal of a cone of radius 0.5 and height 1
+            var n0 = Vector3.Normalize(new Vector3(c0, 0.5f, s0));
+            var n1 = Vector3.Normalize(new Vector3(c1, 0.5f, s1));
+            float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
+            Put(b0, n0, new Vector2(u0, 0)); Put(m1, n1, new Vector2(u1, Shoulder)); Put(b1, n1, new Vector2(u1, 0));
+            Put(b0, n0, new Vector2(u0, 0)); Put(m0, n0, new Vector2(u0, Shoulder)); Put(m1, n1, new Vector2(u1, Shoulder));
+            Put(m0, n0, new Vector2(u0, Shoulder)); Put(apex, Vector3.UnitY, new Vector2((u0 + u1) / 2, 1)); Put(m1, n1, new Vector2(u1, Shoulder));
+            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+        }
+        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    private static (float c, float s) CosSin(int i, int seg)
+    {
+        float a = MathF.Tau * i / seg;
+        return (MathF.Cos(a), MathF.Sin(a));
+    }
+
+    private static Vector2 Planar(Vector3 p) => new(p.X + 0.5f, p.Z + 0.5f);
 
     /// <summary>A capsule 1 tall with diameter 1: a cylinder whose hemispherical caps are capH high.</summary>
     private static RMesh BuildCapsule(float capH, int seg)
