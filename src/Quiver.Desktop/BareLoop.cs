@@ -47,7 +47,8 @@ internal static unsafe class BareLoop
 
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        double start = 0;
+        double start = 0, steadyStart = -1;
+        long steadyFrames = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
@@ -62,12 +63,20 @@ internal static unsafe class BareLoop
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
+            else if (clock.Elapsed.TotalSeconds - start >= DesktopHost.SteadyAfter)
+            {
+                if (steadyStart < 0) steadyStart = clock.Elapsed.TotalSeconds;
+                else steadyFrames++;
+            }
         }
-        double secs = clock.Elapsed.TotalSeconds - start;
+        double end = clock.Elapsed.TotalSeconds, secs = end - start;
         meshes.Dispose();
         Raylib.CloseWindow();
         if (o.ReportFps)
+        {
             Console.WriteLine($"bare loop: {items.Count} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
+            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {DesktopHost.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
+        }
         return 0;
     }
 }
