@@ -30,7 +30,7 @@ public static class Program
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) GameApp.Tick(1f / 60f);
             long after = GC.GetAllocatedBytesForCurrentThread();
-            Console.WriteLine($"{scene}: {(after - before) / (double)frames:F1} bytes allocated per frame over {frames} frames (active scene {SceneManager.GetActiveScene().name})");
+            Console.WriteLine($"{scene}: {(after - before) / (double)frames:F1} bytes allocated per frame over {frames} frames (active scene {SceneManager.GetActiveScene().name}, {World.Current.Objects.Count} objects)");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -45,6 +45,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new();
     internal YieldInstruction? waiting;
     internal bool finished;
+    internal int startFrame; // the frame it was started in; its first resume comes in a later frame
 
     internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
 
@@ -69,6 +70,7 @@ internal sealed class CoroutineRunner
             co.finished = true;
             return co;
         }
+        co.startFrame = Time.frameCount;
         running.Add(co);
         Step(co); // runs up to the first wait at once
         return co;
@@ -90,11 +92,14 @@ internal sealed class CoroutineRunner
 
     public void ResumeAll()
     {
-        int count = running.Count; // sequences started during this pass wait for the next frame
+        int count = running.Count; // sequences started during this pass wait for the next frame too
         for (int i = 0; i < count; i++)
         {
             var co = running[i];
             if (co.finished) continue;
+            // Started earlier in this frame (in Start, Update or a button handler): it already ran up to
+            // its first wait, and "wait one frame" means until the next frame's pass.
+            if (co.startFrame == Time.frameCount) continue;
             if (co.owner.IsDestroyed || !co.owner.gameObject.activeInHierarchy) { co.finished = true; continue; }
             if (co.waiting != null)
             {

@@ -8,7 +8,7 @@ public abstract class EngineObject
 {
     public string name = "";
 
-    /// <summary>True once Destroy has taken effect (or is pending for the end of the frame).</summary>
+    /// <summary>True once Destroy has taken effect (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed { get; internal set; }
 
     public static GameObject Instantiate(GameObject template) =>

@@ -24,6 +24,7 @@ public static class PlayerPrefs
     private static Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private static string? filePath;
     private static bool dirty;
+    private static bool writeFailing; // warn once per run of failures, not every frame
 
     /// <summary>The file in use (null: memory only).</summary>
     public static string? FilePath => filePath;
@@ -86,7 +87,7 @@ public static class PlayerPrefs
     /// <summary>End of frame: writes once if anything changed.</summary>
     internal static void FlushIfDirty() { lock (gate) { if (dirty) Write(); } }
 
-    internal static void Reset() { lock (gate) { values = new(StringComparer.Ordinal); filePath = null; dirty = false; WriteCount = 0; } }
+    internal static void Reset() { lock (gate) { values = new(StringComparer.Ordinal); filePath = null; dirty = false; writeFailing = false; WriteCount = 0; } }
 
     private static void Write()
     {
@@ -105,11 +106,13 @@ public static class PlayerPrefs
             }
             File.Move(tmp, filePath, overwrite: true);
             WriteCount++;
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true; // try again next frame
-            Debug.LogWarning("Preferences could not be written: " + e.Message);
+            if (!writeFailing) Debug.LogWarning("Preferences could not be written: " + e.Message);
+            writeFailing = true;
         }
     }
 
@@ -152,7 +155,8 @@ public static class PlayerPrefs
         if (complete) return;
 
         // Keep what we salvaged, set the damaged file aside for inspection, and write a clean one.
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
         try { File.Copy(path, aside, overwrite: true); } catch (IOException) { }
         Debug.LogWarning($"Preferences file was damaged; kept {values.Count} readable values, the old file is at {aside}");
         dirty = true;

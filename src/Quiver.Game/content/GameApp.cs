@@ -17,6 +17,9 @@ public static class GameApp
     /// <summary>Runs before every frame's tick, after the host has written its input.</summary>
     public static event Action<float>? BeforeTick;
 
+    /// <summary>The bot playing this run (with --autoplay), else null.</summary>
+    public static AutoplayBot? Bot { get; private set; }
+
     public static void RegisterExtraScene(string name, Action<Scene> build) => extraScenes[name] = build;
 
     /// <summary>Registers every scene and queues the first one. Call after World.Reset and PlayerPrefs.Open.</summary>
@@ -28,14 +31,18 @@ public static class GameApp
         Application.isDevelopmentBuild = options.Dev;
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         SandboxScene.Register();
+        BowRangeScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
+        if (options.Autoplay) Bot = AutoplayBot.Attach(options);
 
+        // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
+        // for the whole run; it then continues to a game scene asked for by name (StartPath).
         if (options.StartScene != null && extraScenes.ContainsKey(options.StartScene))
             SceneManager.LoadSceneAsync(options.StartScene);
         else
-            SceneManager.LoadSceneAsync(0);
+            SceneManager.LoadSceneAsync(GameScenes.Splash);
     }
 
     public static void Tick(float frameSeconds)
@@ -44,5 +51,5 @@ public static class GameApp
         World.Current.Tick(frameSeconds);
     }
 
-    internal static void ResetForTests() { BeforeTick = null; extraScenes.Clear(); Options = new GameOptions(); }
+    internal static void ResetForTests() { BeforeTick = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); }
 }

@@ -1,4 +1,6 @@
 using Quiver.Engine;
+using Quiver.Menu;
+using Quiver.Progress;
 
 namespace Quiver.Content;
 
@@ -6,9 +8,26 @@ namespace Quiver.Content;
 public static class GameScenes
 {
     public const int Splash = 0, Loading = 1, Menu = 2, Scene1 = 3, Scene2 = 4, Scene3 = 5;
+    public const string SplashName = "Splash", LoadingName = "Loading", MenuName = "Menu";
+
+    private static readonly string[] names = { SplashName, LoadingName, MenuName, "Scene1", "Scene2", "Scene3" };
 
     public static void Register()
     {
-        // Filled in as the scenes are built.
+        SplashScene.Register();
+        LoadingScene.Register();
+        MenuScene.Register();
+        StageScene.Register();
+    }
+
+    public static bool IsGameScene(string name) => Array.IndexOf(names, name) >= 0;
+
+    public static bool IsStage(string name) => name is "Scene1" or "Scene2" or "Scene3";
+
+    /// <summary>Makes a stage the current one at the given level, as the menu's level chooser does before loading it.</summary>
+    public static void EnterStage(string stage, int level)
+    {
+        MenuManager.Scene = stage;
+        LevelSelection.LevelNo = level;
     }
 }

@@ -9,6 +9,7 @@ public static class GameStatics
     public static void Reset()
     {
         // Each subsystem adds its statics here as it is built.
+        Quiver.Framework.WeaponShared.Reset();
         GameSettings.ResetStatics();
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();

@@ -5,9 +5,51 @@ namespace Quiver.Framework;
 /// <summary>
 /// The player's controls as the weapon sees them. The fire control is held while the left mouse button
 /// (pressed outside the on-screen buttons), the Space key or the on-screen fire button is down.
+/// Put it on an object created before the weapon and the shot bar, so its flag is fresh when they read it.
 /// </summary>
 public sealed class InputControl : Behaviour
 {
     /// <summary>True while the player holds the fire control (draws the bow).</summary>
     public bool fireHeld;
+
+    /// <summary>Held through the on-screen fire button (set by <see cref="FireButtonHold"/>).</summary>
+    public bool buttonHeld;
+
+    /// <summary>The first-person controls panel; while it is hidden (start, pause, result screens) nothing fires.</summary>
+    public GameObject? controlsPanel;
+
+    public bool useMouse = true;
+    public bool useKeyboard = true;
+
+    private bool lastControls;
+
+    protected override void Update() => Refresh();
+
+    /// <summary>
+    /// Follows the player's controls: the flag changes whenever what they hold changes. A value written
+    /// from a script (a test, a tutorial) stands until the controls change.
+    /// </summary>
+    public void Refresh()
+    {
+        bool controls = ControlsHeld();
+        if (controls != lastControls) fireHeld = controls;
+        lastControls = controls;
+    }
+
+    private bool ControlsHeld()
+    {
+        // Start, pause and result screens hide the first-person controls: nothing fires behind them.
+        if (controlsPanel != null && !controlsPanel.activeInHierarchy) return false;
+        // A press that began on a button (pause, menu…) is that button's, not a shot.
+        bool mouse = useMouse && Input.GetMouseButton(0) && !EventSystem.current.pressOnUI;
+        bool key = useKeyboard && Input.GetKey(KeyCode.Space);
+        return mouse || key || buttonHeld;
+    }
+
+    protected override void OnDisable()
+    {
+        fireHeld = false;
+        buttonHeld = false;
+        lastControls = false;
+    }
 }

@@ -61,6 +61,50 @@ public class DesktopWindowTests
         }
     }
 
+    [SkippableFact]
+    public void Stage_start_screen_shows_the_range_behind_the_level_card()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!hasDisplay)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("QUIVER_REQUIRE_DISPLAY") == "1", "QUIVER_REQUIRE_DISPLAY=1 but there is no display.");
+            Skip.If(true, "No display: the window test needs DISPLAY or WAYLAND_DISPLAY.");
+        }
+        var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
+        try
+        {
+            // Through the first scene straight into stage 1, level 1: the start card over the range.
+            var shot = Path.Combine(dir.FullName, "start.png");
+            var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "5",
+                "--screenshot", shot, "--at-frame", "240", "--quit-after", "20");
+            Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+            var png = Png.Read(File.ReadAllBytes(shot));
+            int card = 0, sky = 0, grass = 0;
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    int i = (y * png.Width + x) * 3;
+                    byte r = png.Rgb[i], g = png.Rgb[i + 1], b = png.Rgb[i + 2];
+                    distinct.Add((r << 16) | (g << 8) | b);
+                    bool inCard = x > 340 && x < 940 && y > 120 && y < 620;
+                    if (inCard && r > 225 && g > 225 && b > 225) card++;
+                    float h = Hue(r, g, b);
+                    if (!inCard && y < 200 && b > r + 20 && h >= 190 && h <= 230) sky++;
+                    if (!inCard && y > 560 && g > r && g > b && h >= 70 && h <= 150) grass++;
+                }
+            Assert.True(card > 120_000, $"the white level card is missing ({card} pixels)");
+            Assert.True(sky > 20_000, $"no blue sky above the range ({sky} pixels)");
+            Assert.True(grass > 20_000, $"no green range below the card ({grass} pixels)");
+            Assert.True(distinct.Count >= 2000, $"only {distinct.Count} distinct colours: not a rendered scene");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("--width", "wide")]
     [InlineData("--at-frame", "0")]

@@ -100,6 +100,37 @@ public class CoroutineTests
         Assert.Equal("a,b,c", string.Join(",", log));
     }
 
+    private static IEnumerator Frames(List<int> log, object? wait)
+    {
+        log.Add(Time.frameCount);
+        yield return wait;
+        log.Add(Time.frameCount);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("zero seconds")]
+    [InlineData("condition already true")]
+    public void A_sequence_started_in_Update_resumes_no_earlier_than_the_next_frame(string wait)
+    {
+        using var host = New();
+        Spawn("Owner", out var owner);
+        var log = new List<int>();
+        object? instruction = wait switch
+        {
+            "null" => null,
+            "zero seconds" => new WaitForSeconds(0f),
+            _ => new WaitUntil(() => true),
+        };
+        owner.onUpdate = p =>
+        {
+            p.onUpdate = null;
+            p.StartCoroutine(Frames(log, instruction));
+        };
+        host.Step(3);
+        Assert.Equal(new[] { 1, 2 }, log);
+    }
+
     [Fact]
     public void A_nested_sequence_runs_at_once_and_returns_to_the_outer_one()
     {

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quiver.Engine;
+using Quiver.Play;
+
+namespace Quiver.Content;
+
+/// <summary>The loading scene (build index 1): a bar that fills while the game waits to open the menu.</summary>
+public static class LoadingScene
+{
+    public static readonly string[] Tips =
+    {
+        "Hold longer for a steadier aim, but the bar runs out!",
+        "Gold rings are worth 9 and 10 points.",
+        "Moving targets stop once your arrow is away.",
+        "Every point you score is a coin for the shop.",
+    };
+
+    public static void Register() => SceneManager.Register(GameScenes.LoadingName, GameScenes.Loading, Build);
+
+    private static void Build(Scene scene)
+    {
+        var canvas = UIKit.CreateCanvas("LoadingCanvas");
+        var c = canvas.transform;
+        FlowLook.Backdrop(c, Color.Hex("#24406E"), Color.Hex("#101A30"));
+        FlowLook.TargetBadge(c, new Vector2(0, 140), 150f);
+        UIKit.Label(c, "QUIVER", 76, UIKit.Center, new Vector2(700, 100), new Vector2(0, 10), Color.white, name: "Title");
+        UIKit.Label(c, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
+        var bar = UIKit.Bar(c, UIKit.Center, new Vector2(560, 34), new Vector2(0, -112), 0f, ButtonColor.Green, "LoadingBar");
+        var pct = UIKit.Label(bar.track.transform, "0%", 22, UIKit.Center, new Vector2(120, 30), default, Color.white, name: "LoadingText");
+        var tip = UIKit.Label(c, Tips[GameApp.Random.Next(Tips.Length)], 24, UIKit.Bottom, new Vector2(900, 40), new Vector2(0, 60), Color.white.WithAlpha(0.75f), name: "Tip");
+        tip.fontStyle = FontStyle.Normal;
+
+        var go = new GameObject("Loading");
+        go.AddComponent<Loading>();
+        var fill = go.AddComponent<FillAmount>();
+        fill.LoadingImg = bar.fill;
+        fill.LoadingText = pct;
+        // Fills in a little less than the wait before the menu loads, so it reads 100% as the menu appears.
+        var anim = go.AddComponent<BarFiller>();
+        anim.image = bar.fill;
+        anim.seconds = 1.35f;
+    }
+}

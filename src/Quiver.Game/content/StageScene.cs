@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quiver.Engine;
+using Quiver.Framework;
+using Quiver.Play;
+using Quiver.Progress;
+
+namespace Quiver.Content;
+
+/// <summary>
+/// Builds a stage scene ("Scene1" to "Scene3"): the themed range, the four targets (off until the
+/// level controller picks one), the archer with the bow and shot bar, the arrow camera with its
+/// close-up point and waypoints, the screens, and the level controller with every field set.
+/// The scene is built afresh for every level.
+/// </summary>
+public static class StageScene
+{
+    public static readonly string[] Names = { "Scene1", "Scene2", "Scene3" };
+
+    public static void Register()
+    {
+        SceneManager.Register("Scene1", GameScenes.Scene1, s => Build(s, StageTheme.Meadow, LevelTables.Stage1, 1));
+        SceneManager.Register("Scene2", GameScenes.Scene2, s => Build(s, StageTheme.Autumn, LevelTables.Stage2, 2));
+        SceneManager.Register("Scene3", GameScenes.Scene3, s => Build(s, StageTheme.Desert, LevelTables.Stage3, 3));
+    }
+
+    /// <summary>Speed of the level's target slide, 0 outside the table (the controller decides what a bad level number means).</summary>
+    private static float SpeedFor(StageLevels levels, int level) =>
+        level >= 1 && level <= levels.TargetSpeed.Length ? levels.TargetSpeed[level - 1] : 0f;
+
+    private static void Build(Scene scene, StageTheme theme, StageLevels levels, int stage)
+    {
+        int level = LevelSelection.LevelNo;
+        float speed = SpeedFor(levels, level);
+
+        var scenery = StageScenery.Build(theme, 1000 * stage + 17);
+        var templates = StageTargets.BuildTemplates();
+        StageTargets.AddZone(scenery.Backstop, templates, null, GameSounds.ImpactGround);
+        StageTargets.AddZone(scenery.CatchNet, templates, null, GameSounds.ImpactGround);
+
+        // Only the level's own target can move: the other three stay still and switched off anyway.
+        var t1 = StageTargets.BuildSingle(StageTargets.Singles[0].name, StageTargets.Singles[0].distance, StageTargets.Singles[0].radius, StageTargets.Singles[0].slide, speed, theme, templates);
+        var t2 = StageTargets.BuildSingle(StageTargets.Singles[1].name, StageTargets.Singles[1].distance, StageTargets.Singles[1].radius, StageTargets.Singles[1].slide, speed, theme, templates);
+        var t3 = StageTargets.BuildSingle(StageTargets.Singles[2].name, StageTargets.Singles[2].distance, StageTargets.Singles[2].radius, StageTargets.Singles[2].slide, speed, theme, templates);
+        var bonus = StageTargets.BuildBonus(Math.Max(0.6f, speed), theme, templates);
+        var targets = new[] { t1, t2, t3, bonus };
+
+        var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
+        spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
+        scenery.SpinningSign.AddComponent<Rotate>();
+
+        var player = StagePlayer.Build();
+        var ui = StageUi.Build(theme);
+        StagePlayer.WireControls(player, ui);
+
+        // Arrow camera: off until a shot is loosed; the close-up point and the waypoints are placed per level.
+        var actionObj = new GameObject("ActionCam");
+        var camObj = new GameObject("ArrowCamera");
+        camObj.transform.SetParent(actionObj.transform, false);
+        var camera = camObj.AddComponent<Camera>();
+        camera.depth = 10f;
+        camera.fieldOfView = 40f;
+        var blur = camObj.AddComponent<MotionBlur>();
+        blur.amount = 0.55f;
+        camObj.SetActive(false);
+        var action = actionObj.AddComponent<ActionCam>();
+        action.cam = camObj;
+        action._motionBlur = blur;
+        var closeUp = new GameObject("TargetCameraPoint") { tag = "TargetCamera" };
+        var waypoints = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var w = new GameObject("Point" + (i + 1));
+            w.transform.SetParent(actionObj.transform, false);
+            waypoints.Add(w);
+        }
+        action.Points = waypoints.ToArray();
+        action.enabled = false;
+
+        var rig = actionObj.AddComponent<ShotCameraRig>();
+        rig.actionCam = action;
+        rig.closeUp = closeUp.transform;
+        rig.waypoints = waypoints.Select(w => w.transform).ToArray();
+        rig.targets = targets.Select(t => t.Root).ToArray();
+        rig.aims = targets.Select(t => t.Aim).ToArray();
+        rig.closeUpDistance = new[] { t1.Radius * 3.4f, t2.Radius * 3.4f, t3.Radius * 3.4f, 4.6f };
+        rig.eye = player.Eye;
+
+        // The level controller.
+        var gmObj = new GameObject("GameManger");
+        var gm = gmObj.AddComponent<GameManger>();
+        gm.RequiredScore = (int[])levels.RequiredScore.Clone();
+        gm.MoreTan9 = (int[])levels.MoreTan9.Clone();
+        gm.ArrowMissed = (int[])levels.ArrowMissed.Clone();
+        gm.ArrowAvailable = (int[])levels.ArrowAvailable.Clone();
+        gm.LevelnoText = ui.LevelnoText;
+        gm.RequiredScoreText = ui.RequiredScoreText;
+        gm.MoreTahn9text = ui.MoreTahn9text;
+        gm.arrowMissedText = ui.arrowMissedText;
+        gm.ScoreText = ui.ScoreText;
+        gm.ArrowHitText = ui.ArrowHitText;
+        gm.ArrowMissText = ui.ArrowMissText;
+        gm.AchieveCurrentScoreText = ui.AchieveCurrentScoreText;
+        gm.TotalCCText = ui.TotalCCText;
+        gm.TotalCOText = ui.TotalCOText;
+        gm.TargetAchieved = ui.TargetAchieved;
+        gm.requredSimg = ui.requredSimg;
+        gm.MoreThan9Img = ui.MoreThan9Img;
+        gm.ArrowMissedImg = ui.ArrowMissedImg;
+        gm.Check = GameSprites.Check;
+        gm.Uncheck = GameSprites.Uncheck;
+        gm.ArcheryTarget1 = t1.Root;
+        gm.ArcheryTarget2 = t2.Root;
+        gm.ArcheryTarget3 = t3.Root;
+        gm.BonusTarget = bonus.Root;
+        gm.StartPanel = ui.StartPanel;
+        gm.GamePanel = ui.GamePanel;
+        gm.PausePanel = ui.PausePanel;
+        gm.GameOverPanel = ui.GameOverPanel;
+        gm.LevelCompletePanel = ui.LevelCompletePanel;
+        gm.RecordPanel = ui.RecordPanel;
+        gm.LoadingPanel = ui.LoadingPanel;
+        gm.FPSUI = ui.FPSUI;
+        gm.Audio = gmObj.AddComponent<AudioSource>();
+        gm.Audio.playOnAwake = false;
+        gm.CompleteSnd = GameSounds.Win;
+        gm.OverSnd = GameSounds.Lose;
+        gmObj.AddComponent<PauseKey>().game = gm;
+        var arrowsLeft = gmObj.AddComponent<ArrowsLeftText>();
+        arrowsLeft.text = ui.ArrowsLeftText;
+
+        ui.StartButton.onClick.AddListener(() => gm.Panel("GamePanel"));
+        ui.PauseButton.onClick.AddListener(() => gm.Panel("PausePanel"));
+        ui.ResumeButton.onClick.AddListener(() => gm.Panel("GamePanel"));
+        ui.PauseMenuButton.onClick.AddListener(gm.Menu);
+        ui.NextButton.onClick.AddListener(gm.next);
+        ui.CompleteRetryButton.onClick.AddListener(gm.Restart);
+        ui.CompleteMenuButton.onClick.AddListener(gm.Menu);
+        ui.CompleteRateButton.onClick.AddListener(gm.RateUs);
+        ui.OverRetryButton.onClick.AddListener(gm.Restart);
+        ui.OverMenuButton.onClick.AddListener(gm.Menu);
+        ui.OverRateButton.onClick.AddListener(gm.RateUs);
+    }
+}

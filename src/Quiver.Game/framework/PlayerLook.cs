@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quiver.Engine;
+
+namespace Quiver.Framework;
+
+/// <summary>
+/// Mouse aim. The pointer's place in the window maps to a yaw and pitch around the range's centre line
+/// (window centre = straight down the range), within limits; the view eases towards it so it stays steady.
+/// Absolute mapping needs no captured cursor and never jumps on the first frame.
+/// </summary>
+public sealed class PlayerLook : Behaviour
+{
+    /// <summary>The turning view (the first-person camera's object).</summary>
+    public Transform? view;
+    public Camera? viewCamera;
+    public float yawLimit = 32f;
+    public float pitchUpLimit = 14f;
+    public float pitchDownLimit = 12f;
+    /// <summary>Degrees per window pixel at sensitivity 1 (over the 1280-pixel reference width).</summary>
+    public float degreesPerPixel = 0.05f;
+    public float sensitivity = 1f;
+    /// <summary>How fast the view follows the pointer (1/s).</summary>
+    public float followRate = 20f;
+    public float baseFieldOfView = 60f;
+    /// <summary>Field of view at full draw: the archer's focus narrows a little.</summary>
+    public float drawnFieldOfView = 52f;
+    /// <summary>Read from the weapon for the draw zoom.</summary>
+    public BowWeapon? weapon;
+
+    public float yaw { get; private set; }
+    public float pitch { get; private set; }
+
+    private Vector3 firstPointer;
+    private bool pointerSeen;
+    private float aimYaw, aimPitch;
+
+    private static bool OnControl(Vector2 pointer)
+    {
+        if (EventSystem.current.pressOnUI) return true;
+        var hit = EventSystem.current.RaycastTop(pointer);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Button>() != null || t.gameObject.GetComponent<FireButtonHold>() != null) return true;
+        return false;
+    }
+
+    /// <summary>Saved aim sensitivity in percent (100 = 0.05° per reference pixel).</summary>
+    public const string SensitivityKey = "AimSensitivity";
+
+    protected override void Start()
+    {
+        sensitivity = Math.Clamp(PlayerPrefs.GetInt(SensitivityKey, 100), 10, 400) / 100f;
+        firstPointer = Input.mousePosition;
+        Apply(0f, 0f);
+    }
+
+    protected override void Update()
+    {
+        // Until the pointer first moves, a window that never saw the mouse keeps the view down the range.
+        if (!pointerSeen && Input.mousePosition != firstPointer) pointerSeen = true;
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        // Reaching for a button (or holding one) leaves the aim where it was.
+        if (pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
+        var (ty, tp) = (aimYaw, aimPitch);
+        float k = 1f - MathF.Exp(-followRate * Time.unscaledDeltaTime);
+        Apply(yaw + (ty - yaw) * k, pitch + (tp - pitch) * k);
+        if (viewCamera != null)
+        {
+            float d = weapon?.drawAmount ?? 0f;
+            viewCamera.fieldOfView = baseFieldOfView + (drawnFieldOfView - baseFieldOfView) * MathUtil.SmoothStep(d);
+        }
+    }
+
+    private float PixelDegrees => degreesPerPixel * Math.Max(0.05f, sensitivity) * (Canvas.ReferenceWidth / Math.Max(1, Screen.width));
+
+    /// <summary>The yaw and pitch (degrees) a pointer position asks for, within the limits.</summary>
+    public (float yaw, float pitch) AimFor(Vector2 pointer)
+    {
+        float dpp = PixelDegrees;
+        float y = -(pointer.X - Screen.width * 0.5f) * dpp;
+        float p = (pointer.Y - Screen.height * 0.5f) * dpp;
+        return (Math.Clamp(y, -yawLimit, yawLimit), Math.Clamp(p, -pitchDownLimit, pitchUpLimit));
+    }
+
+    /// <summary>The pointer position that aims along the given direction (the inverse of <see cref="AimFor"/>).</summary>
+    public Vector2 PointerFor(Vector3 direction)
+    {
+        direction = Vector3.Normalize(direction);
+        float y = MathF.Atan2(-direction.X, -direction.Z) * MathUtil.Rad2Deg;
+        float p = MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float dpp = PixelDegrees;
+        return new Vector2(Screen.width * 0.5f - y / dpp, Screen.height * 0.5f + p / dpp);
+    }
+
+    private void Apply(float newYaw, float newPitch)
+    {
+        yaw = newYaw;
+        pitch = newPitch;
+        if (view != null) view.localRotation = MathUtil.FromEuler(new Vector3(pitch, yaw, 0f));
+    }
+}

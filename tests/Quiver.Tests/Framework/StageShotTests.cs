@@ -1,0 +1,85 @@
+using System.Numerics;
+using Quiver.Content;
+using Quiver.Engine;
+using Quiver.Framework;
+using Quiver.Play;
+using Quiver.Tests.Support;
+
+namespace Quiver.Tests.Framework;
+
+/// <summary>The framework in the game's own stage scenes: a scripted shot, and the autoplay bot playing levels.</summary>
+public class StageShotTests
+{
+    [Fact]
+    public void A_shot_at_the_centre_through_the_mouse_scores_ten_in_the_first_stage()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 1 });
+        host.Click(TestHost.Obj("StartButton"));
+        var look = TestHost.FindComponent<PlayerLook>()!;
+        var gold = GameManger.Instance.ArcheryTarget1.GetComponentsInChildren<ArcheryColorScore>().Single(r => r.scoreReward == 10);
+        TestHost.PointerAt(look.PointerFor(gold.transform.position - look.view!.position));
+        host.Step(60);
+        TestHost.PressKey(KeyCode.Mouse0, true);
+        host.Step(60);
+        TestHost.PressKey(KeyCode.Mouse0, false);
+        host.Step();
+        int arrows = WeaponShared.ArrowCount;
+        Assert.True(host.RunUntil(() => ArcheryBar.FocusTarget, 300));
+        Assert.Equal(10, GameManger.currentScore);
+        Assert.Equal(1, GameManger.Arrowhit);
+        // The arrow camera shows the strike and hands the bow back.
+        Assert.True(host.RunUntil(() => ArcheryBar.canFire, 1200));
+        Assert.Equal(arrows, WeaponShared.ArrowCount);
+    }
+
+    [Fact]
+    public void Holding_past_the_end_of_the_shot_bar_looses_the_arrow_once_and_ends_the_draw()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 1 });
+        host.Click(TestHost.Obj("StartButton"));
+        var weapon = TestHost.FindComponent<BowWeapon>()!;
+        int arrows = WeaponShared.ArrowCount;
+        TestHost.PointerAt(new Vector2(640, 380));
+        host.Step(10);
+        TestHost.PressKey(KeyCode.Space, true);
+        host.Step(200);
+        Assert.True(weapon.isDrawing);
+        Assert.Equal(0, weapon.releases);
+        host.Step(); // the bar runs empty: "Fire", then the draw cancel without easing back
+        Assert.Equal(1, weapon.releases);
+        Assert.Equal(arrows - 1, WeaponShared.ArrowCount);
+        Assert.False(weapon.isDrawing);
+        Assert.Equal(0f, weapon.drawAmount);
+        Assert.False(weapon.drawAudio!.isPlaying);
+        host.Step(60); // still held: the bar keeps asking, the bow may not fire
+        Assert.Equal(1, weapon.releases);
+        TestHost.PressKey(KeyCode.Space, false);
+        host.Step();
+        Assert.Equal(1, weapon.releases);
+    }
+
+    [Theory]
+    [InlineData("Scene1", 1)]
+    [InlineData("Scene1", 12)]
+    [InlineData("Scene2", 7)]
+    [InlineData("Scene3", 20)]
+    public void The_bot_with_a_steady_aim_wins_levels_through_the_real_input(string stage, int level)
+    {
+        using var host = TestHost.StartIn(stage, new GameOptions { Level = level, Seed = 11, Autoplay = true, AutoplayAimError = 0.05f });
+        var gm = GameManger.Instance;
+        Assert.True(host.RunUntil(() => gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 60 * 240), "the level never ended");
+        Assert.True(gm.LevelCompletePanel.activeSelf, $"lost with {GameManger.currentScore} of {gm.RequiredScore[level - 1]}");
+        Assert.Equal(0, WeaponShared.ArrowCount);
+        Assert.Equal(gm.ArrowAvailable[level - 1], GameApp.Bot!.shots);
+    }
+
+    [Fact]
+    public void The_bot_with_a_careless_aim_loses_a_demanding_level()
+    {
+        using var host = TestHost.StartIn("Scene3", new GameOptions { Level = 20, Seed = 11, Autoplay = true, AutoplayAimError = 3f });
+        var gm = GameManger.Instance;
+        Assert.True(host.RunUntil(() => gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 60 * 240), "the level never ended");
+        Assert.True(gm.GameOverPanel.activeSelf);
+        Assert.True(GameManger.currentScore < gm.RequiredScore[19]);
+    }
+}
