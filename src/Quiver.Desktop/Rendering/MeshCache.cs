@@ -57,7 +57,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             PrimitiveType.Box => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
             PrimitiveType.Plane => new Entry(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, false),
-            PrimitiveType.Sphere => new Entry(Raylib.GenMeshSphere(0.5f, Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
+            PrimitiveType.Sphere => new Entry(BuildSphere(Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
             PrimitiveType.Cylinder => new Entry(BuildCylinder(seg), Matrix4x4.Identity, false),
             PrimitiveType.Cone => new Entry(BuildCone(seg), Matrix4x4.Identity, false),
             PrimitiveType.Disc => new Entry(BuildRing(0f, seg), Matrix4x4.Identity, true),
@@ -171,6 +171,54 @@ internal sealed unsafe class MeshCache : IDisposable
             Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
         }
         return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 laid out like raylib's (poles on ±Z, u around the poles' axis, v from
+    /// pole to pole) but indexed: each grid point is shaded once instead of up to six times.
+    /// </summary>
+    private static RMesh BuildSphere(int rings, int slices)
+    {
+        int cols = slices + 1, count = (rings + 1) * cols;
+        var m = new RMesh(count, rings * slices * 2);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        var idx = m.IndicesAs<ushort>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int c = 0; c <= slices; c++)
+            {
+                float theta = MathF.Tau * c / slices;
+                var dir = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(phi));
+                int i = r * cols + c;
+                v[i] = dir * 0.5f;
+                n[i] = dir;
+                t[i] = new Vector2(r / (float)rings, c / (float)slices);
+            }
+        }
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+        for (int c = 0; c < slices; c++)
+        {
+            int a = r * cols + c, b = a + cols;
+            Tri(idx, ref k, v, a, b + 1, a + 1);
+            Tri(idx, ref k, v, a, b, b + 1);
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise seen from outside (the centre is inside).</summary>
+    private static void Tri(Span<ushort> idx, ref int k, Span<Vector3> v, int a, int b, int c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        var mid = v[a] + v[b] + v[c];
+        // a pole's degenerate sliver has no face of its own: keep its order, it covers no pixel
+        if (Vector3.Dot(face, mid) < 0) (b, c) = (c, b);
+        idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)c;
     }
 
     private static (float c, float s) CosSin(int i, int seg)
