@@ -24,8 +24,11 @@ internal static unsafe class BareLoop
         Raylib.InitWindow(o.Width, o.Height, "Quiver (bare loop)");
         if (!o.Uncapped) Raylib.SetTargetFPS(60);
 
-        GameApp.Start(new GameOptions { StartScene = o.Scene ?? "Sandbox", Seed = o.Seed ?? 1, DataDir = o.DataDir });
-        for (int i = 0; i < 5; i++) GameApp.Tick(1f / 60f);
+        var scene = o.Scene ?? "Sandbox";
+        GameApp.Start(new GameOptions { StartScene = scene, Level = o.Level, Seed = o.Seed ?? 1, DataDir = o.DataDir });
+        // a stage is loaded over several frames: wait until it is the active scene and has settled
+        for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
+        for (int i = 0; i < 30; i++) GameApp.Tick(1f / 60f);
 
         var meshes = new MeshCache();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 m, Raylib_cs.Color c)>();

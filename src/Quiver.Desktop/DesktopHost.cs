@@ -83,7 +83,7 @@ public static class DesktopHost
         double measureStart = 0;
         int appliedCap = int.MinValue;
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
-        // managed bytes of the game tick and of the renderer, counted after the first second (warm-up)
+        // managed bytes of the game tick and of the renderer in steady play
         long tickBytes = 0, drawBytes = 0, countedFrames = 0;
         // frame rate once code is warmed up (just-in-time compilation weighs on the first seconds)
         long steadyFrames = 0;
@@ -131,7 +131,8 @@ public static class DesktopHost
                     if (steadyStart < 0) steadyStart = now;
                     else steadyFrames++;
                 }
-                if (frames > 0 && now - measureStart >= 1.0)
+                // bytes are counted over the second half of a timed run (a stage may still be loading before)
+                if (frames > 0 && now - measureStart >= Math.Max(1.0, (o.QuitAfter ?? 0) / 2))
                 {
                     tickBytes += b1 - b0;
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
@@ -181,7 +182,7 @@ public static class DesktopHost
                 double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames - 1);
                 Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
                 if (countedFrames > 0)
-                    Console.WriteLine($"managed bytes per frame after the first second: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
+                    Console.WriteLine($"managed bytes per frame{(o.QuitAfter != null ? " over the second half" : " after the first second")}: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
             }
         }
         Debug.Log($"Quiver closed after {frames} frames");
