@@ -30,6 +30,10 @@ internal static unsafe class BareLoop
         for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
         for (int i = 0; i < 30; i++) GameApp.Tick(1f / 60f);
 
+        var cam = Camera.main;
+        var pos = cam?.transform.position ?? new Vector3(0, 1.6f, 0);
+        var fwd = cam?.transform.forward ?? -Vector3.UnitZ;
+        float fov = cam?.fieldOfView ?? 60f;
         var meshes = new MeshCache();
         var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 m, Raylib_cs.Color c)>();
         foreach (var go in World.Current.Objects)
@@ -37,15 +41,17 @@ internal static unsafe class BareLoop
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
             var mr = go.GetComponent<MeshRenderer>();
             if (mr == null || !mr.enabled) continue;
-            var e = meshes.Get(mr, go.transform.lossyScale);
+            // the same mesh detail the renderer picks for this view
+            var at = go.transform.position;
+            var sc = go.transform.lossyScale;
+            float z = Vector3.Dot(at - pos, fwd), radius = 0.5f * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            float px = z <= radius ? float.PositiveInfinity : radius * (o.Height * 0.5f / MathF.Tan(fov * MathF.PI / 360f)) / z;
+            var e = meshes.Get(mr, sc, px);
             var c = mr.material.color;
             items.Add((e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix),
                 new Raylib_cs.Color((int)(c.r * 255), (int)(c.g * 255), (int)(c.b * 255), (int)(c.a * 255))));
         }
-        var cam = Camera.main;
-        var pos = cam?.transform.position ?? new Vector3(0, 1.6f, 0);
-        var fwd = cam?.transform.forward ?? -Vector3.UnitZ;
-        var camera = new Camera3D(pos, pos + fwd, Vector3.UnitY, cam?.fieldOfView ?? 60f, CameraProjection.Perspective);
+        var camera = new Camera3D(pos, pos + fwd, Vector3.UnitY, fov, CameraProjection.Perspective);
         var material = Raylib.LoadMaterialDefault();
 
         var clock = Stopwatch.StartNew();

@@ -23,9 +23,27 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
     private readonly Dictionary<int, (Entry entry, int version, int vertexCount)> custom = new();
 
-    public Entry Get(MeshRenderer r, Vector3 lossyScale)
+    private static readonly int[] LodSteps = { 8, 12, 16, 24, 32, 48, 64, 96 };
+
+    /// <summary>
+    /// Segments a round shape needs at a size on screen: enough that its outline strays from the true
+    /// circle by under a quarter of a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes
+    /// are shared. Never more than the shape asked for.
+    /// </summary>
+    public static int SegmentsFor(int asked, float radiusPixels)
     {
-        int seg = Math.Clamp(r.segments, 6, 96);
+        asked = Math.Clamp(asked, 6, 96);
+        if (!(radiusPixels < 1e6f)) return asked;
+        float need = MathF.PI * MathF.Sqrt(2f * MathF.Max(0f, radiusPixels));
+        foreach (var step in LodSteps)
+            if (step >= need) return Math.Min(asked, step);
+        return asked;
+    }
+
+    /// <summary>The mesh of a renderer; round shapes use fewer segments when their radius on screen is small.</summary>
+    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity)
+    {
+        int seg = SegmentsFor(r.segments, radiusPixels);
         switch (r.shape)
         {
             case PrimitiveType.Box: return Shape(PrimitiveType.Box, 0, 0);

@@ -45,7 +45,7 @@ public sealed unsafe class Renderer : IDisposable
 
     // view of the current frame, for culling
     private Vector3 camPos, camFwd, camRight, camUp;
-    private float cullTanX, cullTanY, cullFar;
+    private float cullTanX, cullTanY, cullFar, pixelsPerUnitAtOne;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -213,6 +213,7 @@ public sealed unsafe class Renderer : IDisposable
 
         camPos = pos; camFwd = fwd; camRight = right; camUp = up;
         cullTanX = tanHalf * aspect; cullTanY = tanHalf; cullFar = far;
+        pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
@@ -378,7 +379,8 @@ public sealed unsafe class Renderer : IDisposable
     private void DrawRenderer(MeshRenderer mr)
     {
         var tr = mr.transform;
-        var entry = meshes.Get(mr, tr.lossyScale);
+        var scale = tr.lossyScale;
+        var entry = meshes.Get(mr, scale, RadiusOnScreen(tr.position, scale));
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
@@ -391,6 +393,15 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>
+    private float RadiusOnScreen(Vector3 at, Vector3 scale)
+    {
+        float z = Vector3.Dot(at - camPos, camFwd);
+        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (z <= radius) return float.PositiveInfinity; // near or around the camera: full detail
+        return radius * pixelsPerUnitAtOne / z;
     }
 
     /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>
