@@ -10,6 +10,9 @@ namespace Quiver.Desktop;
 /// <summary>The desktop run: window, frame loop, input, audio, drawing, screenshots and quitting.</summary>
 public static class DesktopHost
 {
+    /// <summary>Seconds after the first frame from which --report-fps also gives a warmed-up frame rate.</summary>
+    public const double SteadyAfter = 2.0;
+
     public static int Run(HostOptions o)
     {
         if (!HasDisplay())
@@ -81,6 +84,11 @@ public static class DesktopHost
         double measureStart = 0;
         int appliedCap = int.MinValue;
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
+        // managed bytes of the game tick and of the renderer in steady play
+        long tickBytes = 0, drawBytes = 0, countedFrames = 0;
+        // frame rate once code is warmed up (just-in-time compilation weighs on the first seconds)
+        long steadyFrames = 0;
+        double steadyStart = -1;
         try
         {
             GameApp.Start(game);
@@ -108,16 +116,30 @@ public static class DesktopHost
                 InputBridge.Poll();
 
                 long t0 = Stopwatch.GetTimestamp();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 try { GameApp.Tick(dt); }
                 catch (Exception e) { Debug.LogException(e); }
                 try { audio?.Tick(); }
                 catch (Exception e) { Debug.LogException(e); }
 
                 long t1 = Stopwatch.GetTimestamp();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 long t2 = Stopwatch.GetTimestamp();
+                if (frames > 0 && now - measureStart >= SteadyAfter)
+                {
+                    if (steadyStart < 0) steadyStart = now;
+                    else steadyFrames++;
+                }
+                // bytes are counted over the second half of a timed run (a stage may still be loading before)
+                if (frames > 0 && now - measureStart >= Math.Max(1.0, (o.QuitAfter ?? 0) / 2))
+                {
+                    tickBytes += b1 - b0;
+                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+                    countedFrames++;
+                }
                 frames++;
                 if (o.Screenshot != null && frames == o.AtFrame) Screenshot(o.Screenshot);
                 if (o.EveryDir != null && frames % o.EveryFrames == 0)
@@ -140,7 +162,8 @@ public static class DesktopHost
             exitCode = 1;
         }
 
-        double measured = clock.Elapsed.TotalSeconds - measureStart;
+        double measureEnd = clock.Elapsed.TotalSeconds;
+        double measured = measureEnd - measureStart;
         if (o.Screenshot != null && frames < o.AtFrame)
         {
             Console.Error.WriteLine($"quiver: closed after {frames} frames, before the screenshot at frame {o.AtFrame}.");
@@ -162,10 +185,13 @@ public static class DesktopHost
         {
             double fps = frames > 1 && measured > 0 ? (frames - 1) / measured : 0;
             Console.WriteLine($"frames: {frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
+            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
             if (frames > 1)
             {
                 double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames - 1);
                 Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
+                if (countedFrames > 0)
+                    Console.WriteLine($"managed bytes per frame{(o.QuitAfter != null ? " over the second half" : " after the first second")}: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
             }
         }
         Debug.Log($"Quiver closed after {frames} frames");

@@ -23,9 +23,27 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
     private readonly Dictionary<int, (Entry entry, int version, int vertexCount)> custom = new();
 
-    public Entry Get(MeshRenderer r, Vector3 lossyScale)
+    private static readonly int[] LodSteps = { 8, 12, 16, 24, 32, 48, 64, 96 };
+
+    /// <summary>
+    /// Segments a round shape needs at a size on screen: enough that its outline strays from the true
+    /// circle by under a quarter of a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes
+    /// are shared. Never more than the shape asked for.
+    /// </summary>
+    public static int SegmentsFor(int asked, float radiusPixels)
     {
-        int seg = Math.Clamp(r.segments, 6, 96);
+        asked = Math.Clamp(asked, 6, 96);
+        if (!(radiusPixels < 1e6f)) return asked;
+        float need = MathF.PI * MathF.Sqrt(2f * MathF.Max(0f, radiusPixels));
+        foreach (var step in LodSteps)
+            if (step >= need) return Math.Min(asked, step);
+        return asked;
+    }
+
+    /// <summary>The mesh of a renderer; round shapes use fewer segments when their radius on screen is small.</summary>
+    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity)
+    {
+        int seg = SegmentsFor(r.segments, radiusPixels);
         switch (r.shape)
         {
             case PrimitiveType.Box: return Shape(PrimitiveType.Box, 0, 0);
@@ -53,14 +71,13 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         var key = (shape, seg, detail);
         if (shapes.TryGetValue(key, out var e)) return e;
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         e = shape switch
         {
             PrimitiveType.Box => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
             PrimitiveType.Plane => new Entry(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, false),
-            PrimitiveType.Sphere => new Entry(Raylib.GenMeshSphere(0.5f, Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
-            PrimitiveType.Cylinder => new Entry(Raylib.GenMeshCylinder(0.5f, 1f, seg), down, false),
-            PrimitiveType.Cone => new Entry(Raylib.GenMeshCone(0.5f, 1f, seg), down, false),
+            PrimitiveType.Sphere => new Entry(BuildSphere(Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
+            PrimitiveType.Cylinder => new Entry(BuildCylinder(seg), Matrix4x4.Identity, false),
+            PrimitiveType.Cone => new Entry(BuildCone(seg), Matrix4x4.Identity, false),
             PrimitiveType.Disc => new Entry(BuildRing(0f, seg), Matrix4x4.Identity, true),
             PrimitiveType.Annulus => new Entry(BuildRing(detail / 1000f, seg), Matrix4x4.Identity, true),
             PrimitiveType.Capsule => new Entry(BuildCapsule(detail / 100f, seg), Matrix4x4.Identity, false),
@@ -109,6 +126,126 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         return m;
     }
+
+    // raylib's own cylinder and cone slice their straight sides into 8 stacks, which a CPU
+    // rasteriser pays for vertex by vertex; these carry the same shading with one or two.
+
+    /// <summary>A cylinder 1 tall with diameter 1, centred, with smooth sides and flat caps.</summary>
+    private static RMesh BuildCylinder(int seg)
+    {
+        var v = new List<Vector3>(seg * 12);
+        var n = new List<Vector3>(seg * 12);
+        var t = new List<Vector2>(seg * 12);
+        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        for (int s = 0; s < seg; s++)
+        {
+            var (c0, s0) = CosSin(s, seg);
+            var (c1, s1) = CosSin(s + 1, seg);
+            var b0 = new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f);
+            var b1 = new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f);
+            var t0 = b0 with { Y = 0.5f };
+            var t1 = b1 with { Y = 0.5f };
+            var n0 = new Vector3(c0, 0, s0);
+            var n1 = new Vector3(c1, 0, s1);
+            float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
+            // side, counter-clockwise seen from outside
+            Put(b0, n0, new Vector2(u0, 0)); Put(t1, n1, new Vector2(u1, 1)); Put(b1, n1, new Vector2(u1, 0));
+            Put(b0, n0, new Vector2(u0, 0)); Put(t0, n0, new Vector2(u0, 1)); Put(t1, n1, new Vector2(u1, 1));
+            // caps
+            Put(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(t1, Vector3.UnitY, Planar(t1)); Put(t0, Vector3.UnitY, Planar(t0));
+            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+        }
+        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    /// <summary>
+    /// A cone 1 tall with base diameter 1, centred, base closed. The slant keeps its true normal up to
+    /// seven eighths of the height; the tip blends to straight up like a welded smooth cone's.
+    /// </summary>
+    private static RMesh BuildCone(int seg)
+    {
+        const float Shoulder = 7f / 8f;
+        var v = new List<Vector3>(seg * 15);
+        var n = new List<Vector3>(seg * 15);
+        var t = new List<Vector2>(seg * 15);
+        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int s = 0; s < seg; s++)
+        {
+            var (c0, s0) = CosSin(s, seg);
+            var (c1, s1) = CosSin(s + 1, seg);
+            var b0 = new Vector3(c0 * 0.5f, -0.5f, s0 * 0.5f);
+            var b1 = new Vector3(c1 * 0.5f, -0.5f, s1 * 0.5f);
+            float rs = 0.5f * (1 - Shoulder), ys = -0.5f + Shoulder;
+            var m0 = new Vector3(c0 * rs, ys, s0 * rs);
+            var m1 = new Vector3(c1 * rs, ys, s1 * rs);
+            // slant normal of a cone of radius 0.5 and height 1
+            var n0 = Vector3.Normalize(new Vector3(c0, 0.5f, s0));
+            var n1 = Vector3.Normalize(new Vector3(c1, 0.5f, s1));
+            float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
+            Put(b0, n0, new Vector2(u0, 0)); Put(m1, n1, new Vector2(u1, Shoulder)); Put(b1, n1, new Vector2(u1, 0));
+            Put(b0, n0, new Vector2(u0, 0)); Put(m0, n0, new Vector2(u0, Shoulder)); Put(m1, n1, new Vector2(u1, Shoulder));
+            Put(m0, n0, new Vector2(u0, Shoulder)); Put(apex, Vector3.UnitY, new Vector2((u0 + u1) / 2, 1)); Put(m1, n1, new Vector2(u1, Shoulder));
+            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+        }
+        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 laid out like raylib's (poles on ±Z, u around the poles' axis, v from
+    /// pole to pole) but indexed: each grid point is shaded once instead of up to six times.
+    /// </summary>
+    private static RMesh BuildSphere(int rings, int slices)
+    {
+        int cols = slices + 1, count = (rings + 1) * cols;
+        var m = new RMesh(count, rings * slices * 2);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        var idx = m.IndicesAs<ushort>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int c = 0; c <= slices; c++)
+            {
+                float theta = MathF.Tau * c / slices;
+                var dir = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(phi));
+                int i = r * cols + c;
+                v[i] = dir * 0.5f;
+                n[i] = dir;
+                t[i] = new Vector2(r / (float)rings, c / (float)slices);
+            }
+        }
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+        for (int c = 0; c < slices; c++)
+        {
+            int a = r * cols + c, b = a + cols;
+            Tri(idx, ref k, v, a, b + 1, a + 1);
+            Tri(idx, ref k, v, a, b, b + 1);
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise seen from outside (the centre is inside).</summary>
+    private static void Tri(Span<ushort> idx, ref int k, Span<Vector3> v, int a, int b, int c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        var mid = v[a] + v[b] + v[c];
+        // a pole's degenerate sliver has no face of its own: keep its order, it covers no pixel
+        if (Vector3.Dot(face, mid) < 0) (b, c) = (c, b);
+        idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)c;
+    }
+
+    private static (float c, float s) CosSin(int i, int seg)
+    {
+        float a = MathF.Tau * i / seg;
+        return (MathF.Cos(a), MathF.Sin(a));
+    }
+
+    private static Vector2 Planar(Vector3 p) => new(p.X + 0.5f, p.Z + 0.5f);
 
     /// <summary>A capsule 1 tall with diameter 1: a cylinder whose hemispherical caps are capH high.</summary>
     private static RMesh BuildCapsule(float capH, int seg)

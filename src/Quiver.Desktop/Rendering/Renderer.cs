@@ -28,16 +28,24 @@ public sealed unsafe class Renderer : IDisposable
     private int targetW, targetH;
     private bool blurValid;
 
-    private readonly List<MeshRenderer> opaque = new();
+    private readonly List<(MeshRenderer r, float key, int order)> opaque = new();
     private readonly List<(MeshRenderer r, float d)> transparent = new();
     private readonly List<MeshRenderer> shadowCasters = new();
     private readonly List<MeshRenderer> planes = new();
     private readonly List<ParticleBurst> bursts = new();
     private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
+    // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
+    // shading of what is hidden, and the picture is the same (scene order breaks ties).
+    private static readonly Comparison<(MeshRenderer r, float key, int order)> NearFirst = static (a, b) =>
+    {
+        int c = a.key.CompareTo(b.key);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
+    private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
     private Vector3 camPos, camFwd, camRight, camUp;
-    private float cullTanX, cullTanY, cullFar;
+    private float cullTanX, cullTanY, cullFar, pixelsPerUnitAtOne;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -194,8 +202,6 @@ public sealed unsafe class Renderer : IDisposable
         }
         lightDir = Vector3.Normalize(lightDir);
 
-        // sky: a vertex-coloured grid whose colours come from each vertex's view ray (cheap on any GPU)
-        DrawSky(w, h, fwd, right, up, tanHalf * aspect, tanHalf);
 
         // per-frame lighting uniforms
         SetVec3(lit, locLightDir, lightDir);
@@ -207,6 +213,7 @@ public sealed unsafe class Renderer : IDisposable
 
         camPos = pos; camFwd = fwd; camRight = right; camUp = up;
         cullTanX = tanHalf * aspect; cullTanY = tanHalf; cullFar = far;
+        pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
@@ -221,7 +228,12 @@ public sealed unsafe class Renderer : IDisposable
             if (mr != null && mr.enabled && Visible(mr))
             {
                 if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, pos)));
-                else opaque.Add(mr);
+                else
+                {
+                    var at = go.transform.position;
+                    float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
+                    opaque.Add((mr, key, opaque.Count));
+                }
                 if (mr.castShadow) shadowCasters.Add(mr);
                 if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
             }
@@ -233,8 +245,12 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginMode3D(camera);
         in3D = true;
 
+        opaque.Sort(NearFirst);
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
+
+        // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
+        DrawSky(pos, far, fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i]);
 
         if (shadowCasters.Count > 0)
         {
@@ -290,10 +306,21 @@ public sealed unsafe class Renderer : IDisposable
 
     private const int SkyCols = 8, SkyRows = 24;
 
-    private static void DrawSky(int w, int h, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
+    /// <summary>
+    /// The sky: a vertex-coloured grid over the view whose colours come from each vertex's view ray,
+    /// laid just inside the far plane after the opaque geometry, so depth testing leaves it only the
+    /// pixels nothing else covers. It writes no depth.
+    /// </summary>
+    private void DrawSky(Vector3 pos, float far, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
     {
         var top = RenderSettings.skyTop;
         var horizon = RenderSettings.skyHorizon;
+        // a hair beyond the frustum's sides so no edge pixel is left out by clipping
+        tanX *= 1.02f; tanY *= 1.02f;
+        float depth = far * 0.998f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int r = 0; r < SkyRows; r++)
@@ -302,31 +329,36 @@ public sealed unsafe class Renderer : IDisposable
             for (int c = 0; c < SkyCols; c++)
             {
                 float x0 = c / (float)SkyCols, x1 = (c + 1) / (float)SkyCols;
-                SkyVertex(x0, y0, w, h, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x0, y1, w, h, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x1, y1, w, h, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x1, y0, w, h, fwd, right, up, tanX, tanY, top, horizon);
+                SkyVertex(x0, y0, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
+                SkyVertex(x0, y1, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
+                SkyVertex(x1, y1, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
+                SkyVertex(x1, y0, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
-    private static void SkyVertex(float sx, float sy, int w, int h, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY,
+    private static void SkyVertex(float sx, float sy, Vector3 pos, float depth, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY,
         Quiver.Engine.Color top, Quiver.Engine.Color horizon)
     {
         float nx = sx * 2 - 1, ny = 1 - sy * 2;
-        var dir = Vector3.Normalize(fwd + right * (nx * tanX) + up * (ny * tanY));
+        var ray = fwd + right * (nx * tanX) + up * (ny * tanY);
+        var dir = Vector3.Normalize(ray);
         Quiver.Engine.Color c;
         if (dir.Y >= 0) c = Quiver.Engine.Color.Lerp(horizon, top, MathF.Pow(dir.Y, 0.55f));
         else c = horizon.Scaled(1f + dir.Y * 0.15f);
         Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 255);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(sx * w, sy * h);
+        // every vertex at the same view depth: the grid is a flat sheet facing the camera
+        var p = pos + ray * depth;
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>The sun: a soft glow and a bright disc far away along the light, drawn additively.</summary>
+    /// <summary>The sun: a soft glow and a bright disc far away along the light, drawn additively behind the geometry.</summary>
     private void DrawSun(Camera3D camera, Vector3 pos, Vector3 lightDir, float far)
     {
         var sc = RenderSettings.sunColor;
@@ -334,7 +366,6 @@ public sealed unsafe class Renderer : IDisposable
         float dist = far * 0.9f;
         var at = pos - lightDir * dist;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawBillboard(camera, dot, at, dist * 0.5f, new RColor(B(sc.r), B(sc.g), B(sc.b), B(0.35f * sc.a)));
@@ -343,13 +374,13 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void DrawRenderer(MeshRenderer mr)
     {
         var tr = mr.transform;
-        var entry = meshes.Get(mr, tr.lossyScale);
+        var scale = tr.lossyScale;
+        var entry = meshes.Get(mr, scale, RadiusOnScreen(tr.position, scale));
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
@@ -362,6 +393,15 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>
+    private float RadiusOnScreen(Vector3 at, Vector3 scale)
+    {
+        float z = Vector3.Dot(at - camPos, camFwd);
+        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (z <= radius) return float.PositiveInfinity; // near or around the camera: full detail
+        return radius * pixelsPerUnitAtOne / z;
     }
 
     /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>

@@ -29,7 +29,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         public bool wrap, bestFit;
         public FontStyle style;
         public float size; // final size in the same units as fontSize, for scale 1
+        /// <summary>Each line as null-terminated UTF-8 (the buffer may be longer) and its width per unit of size.</summary>
         public readonly List<(byte[] utf8, float width)> lines = new();
+        // line buffers kept across rebuilds: a label that changes every frame reuses them
+        public readonly List<byte[]> buffers = new();
         public int lastUsed;
     }
 
@@ -183,11 +186,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
         l.size = size;
         l.lines.Clear();
-        foreach (var s in spans)
+        for (int k = 0; k < spans.Count; k++)
         {
-            var part = text.AsSpan(s.start, s.length);
-            var bytes = new byte[Encoding.UTF8.GetByteCount(part) + 1];
-            Encoding.UTF8.GetBytes(part, bytes);
+            var part = text.AsSpan(spans[k].start, spans[k].length);
+            int n = Encoding.UTF8.GetByteCount(part) + 1;
+            if (k == l.buffers.Count) l.buffers.Add(new byte[Math.Max(16, n)]);
+            else if (l.buffers[k].Length < n) l.buffers[k] = new byte[n + 8];
+            var bytes = l.buffers[k];
+            bytes[Encoding.UTF8.GetBytes(part, bytes)] = 0;
             l.lines.Add((bytes, Measure(l.style, part)));
         }
     }
