@@ -75,6 +75,7 @@ public static class DesktopHost
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
+        var triggers = new ShotTriggers(o.ScreenshotOn);
         var renderer = new Renderer();
         int exitCode = 0;
         var clock = Stopwatch.StartNew();
@@ -99,6 +100,7 @@ public static class DesktopHost
                 // A requested screenshot is still taken on a slow machine: the time limit waits for it (a minute at most).
                 bool shotPending = o.Screenshot != null && frames < o.AtFrame;
                 if (o.QuitAfter is double qa && now >= qa && (!shotPending || now >= qa + 60)) break;
+                if (o.QuitAfterShots && !shotPending && triggers.AllTaken && (o.Screenshot != null || triggers.Count > 0)) break;
                 float dt = frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
 
@@ -142,6 +144,7 @@ public static class DesktopHost
                 if (o.Screenshot != null && frames == o.AtFrame) Screenshot(o.Screenshot);
                 if (o.EveryDir != null && frames % o.EveryFrames == 0)
                     Screenshot(Path.Combine(o.EveryDir, $"frame-{frames:D6}.png"));
+                if (triggers.Count > 0) triggers.Check(Screenshot);
                 Raylib.EndDrawing();
                 if (frames > 1) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; }
 
@@ -164,6 +167,12 @@ public static class DesktopHost
         if (o.Screenshot != null && frames < o.AtFrame)
         {
             Console.Error.WriteLine($"quiver: closed after {frames} frames, before the screenshot at frame {o.AtFrame}.");
+            exitCode = exitCode == 0 ? 3 : exitCode;
+        }
+
+        if (!triggers.AllTaken)
+        {
+            Console.Error.WriteLine($"quiver: closed after {frames} frames without the screenshots of: {string.Join(", ", triggers.Pending())}.");
             exitCode = exitCode == 0 ? 3 : exitCode;
         }
 

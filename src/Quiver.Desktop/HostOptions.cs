@@ -21,6 +21,10 @@ public sealed class HostOptions
     public int AtFrame { get; set; } = 120;
     public int EveryFrames { get; set; }
     public string? EveryDir { get; set; }
+    /// <summary>Screenshots taken when a named object first shows (name, file).</summary>
+    public List<(string name, string file)> ScreenshotOn { get; } = new();
+    /// <summary>Close as soon as every requested screenshot has been saved.</summary>
+    public bool QuitAfterShots { get; set; }
     public double? QuitAfter { get; set; }
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }

@@ -38,6 +38,18 @@ public static class Program
             if (!int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
                 r.AddError($"--every: '{v[0]}' is not a whole number of frames of at least 1.");
         });
+        var screenshotOn = new Option<string[]>("--screenshot-on")
+        {
+            Description = "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times.",
+            HelpName = "NAME FILE",
+            Arity = new ArgumentArity(2, 64),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        screenshotOn.Validators.Add(r =>
+        {
+            if (r.Tokens.Count % 2 != 0) r.AddError("--screenshot-on needs two values each time: an object NAME and a FILE.");
+        });
+        var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "Close the game once every requested screenshot has been saved." };
         var quitAfter = FloatOption("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
@@ -47,7 +59,7 @@ public static class Program
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, quitAfter, uncapped, reportFps, msaa, bareLoop,
+            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, bareLoop,
         };
         root.Validators.Add(r =>
         {
@@ -87,7 +99,10 @@ public static class Program
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
+                QuitAfterShots = r.GetValue(quitAfterShots),
             };
+            var on = r.GetValue(screenshotOn) ?? Array.Empty<string>();
+            for (int i = 0; i + 1 < on.Length; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));
             if (everyValues is { Length: 2 })
             {
                 o.EveryFrames = int.Parse(everyValues[0], CultureInfo.InvariantCulture);

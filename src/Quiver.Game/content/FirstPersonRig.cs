@@ -56,15 +56,16 @@ public sealed class FirstPersonRig
     /// <summary>
     /// Gives a weapon everything it works with: its input (the nearest above it), the eye (the camera above
     /// it), mouse aim on the input's object, sounds, a model of every catalogue bow, the nocked arrows and the
-    /// loosed-arrow template. A bare weapon on a scene's bow object equips itself this way when it wakes.
+    /// loosed-arrow template.
     /// </summary>
-    public static void Equip(BowWeapon weapon)
+    private static void Equip(BowWeapon weapon)
     {
         var bowObject = weapon.gameObject;
         var input = weapon.input ??= bowObject.GetComponentInParent<InputControl>();
         var camera = bowObject.GetComponentInParent<Camera>();
         weapon.aim ??= camera?.transform ?? bowObject.transform;
         weapon.holder ??= bowObject.transform;
+        weapon.eyeCamera ??= camera;
         if (input != null)
         {
             var look = input.GetComponent<PlayerLook>() ?? input.gameObject.AddComponent<PlayerLook>();

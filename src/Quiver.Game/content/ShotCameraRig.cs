@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quiver.Engine;
-using Quiver.Framework;
 using Quiver.Play;
 
 namespace Quiver.Content;
@@ -10,7 +9,7 @@ namespace Quiver.Content;
 /// "TargetCamera") and one list of chase waypoints shared by all four targets; once the level
 /// controller has switched its target on, this places the waypoints along the line from the archer
 /// to that target and keeps the close-up point in front of its face (a sliding target drags it along).
-/// At every release it starts the arrow camera from the archer's own view.
+/// (The weapon itself switches the arrow camera on at each release.)
 /// </summary>
 public sealed class ShotCameraRig : Behaviour
 {
@@ -22,16 +21,14 @@ public sealed class ShotCameraRig : Behaviour
     public Transform[] aims = Array.Empty<Transform>();
     /// <summary>How far in front of each target the close-up sits.</summary>
     public float[] closeUpDistance = Array.Empty<float>();
-    /// <summary>The archer's eye: the arrow camera starts each shot from here.</summary>
+    /// <summary>The archer's eye: the waypoints run from here to the target.</summary>
     public Transform eye = null!;
 
     private int active = -1;
-    private bool couldFire = true;
 
     protected override void Start()
     {
         active = Array.FindIndex(targets, t => t != null && t.activeSelf);
-        couldFire = ArcheryBar.canFire;
         if (active < 0) return;
         PlaceWaypoints();
         FollowTarget();
@@ -40,8 +37,6 @@ public sealed class ShotCameraRig : Behaviour
     protected override void LateUpdate()
     {
         if (active >= 0) FollowTarget();
-        if (couldFire && !ArcheryBar.canFire) Launch();
-        couldFire = ArcheryBar.canFire;
     }
 
     /// <summary>The close-up: in front of the face, a little to the right and above, looking at its centre.</summary>
@@ -71,17 +66,5 @@ public sealed class ShotCameraRig : Behaviour
             waypoints[i].position = p;
             waypoints[i].rotation = MathUtil.LookRotation(to - p, Vector3.UnitY);
         }
-    }
-
-    /// <summary>An arrow has just been loosed: the arrow camera takes over from the archer's view.</summary>
-    private void Launch()
-    {
-        var cam = actionCam.cam;
-        cam.transform.position = eye.position;
-        cam.transform.rotation = eye.rotation;
-        // The last arrow's chase is shown with motion blur; other shots get a clean view.
-        if (actionCam._motionBlur != null) actionCam._motionBlur.enabled = WeaponShared.ArrowCount == 0;
-        cam.SetActive(true);
-        actionCam.enabled = true;
     }
 }

@@ -48,9 +48,14 @@ public static class StageScene
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
         scenery.SpinningSign.AddComponent<Rotate>();
 
-        var player = StagePlayer.Build();
+        // The archer: the framework's first-person rig, with the shot bar on its bow object.
+        var player = FirstPersonRig.Build();
         var ui = StageUi.Build(theme);
-        StagePlayer.WireControls(player, ui);
+        var bar = player.bow.AddComponent<ArcheryBar>();
+        bar._inputcontrol = player.input;
+        bar.ArcheryAutoFire = ui.ArcheryAutoFire;
+        bar.FireButton = ui.FireButton;
+        bar.ProgressText = ui.ProgressText;
 
         // Arrow camera: off until a shot is loosed; the close-up point and the waypoints are placed per level.
         var actionObj = new GameObject("ActionCam");
@@ -83,7 +88,12 @@ public static class StageScene
         rig.targets = targets.Select(t => t.Root).ToArray();
         rig.aims = targets.Select(t => t.Aim).ToArray();
         rig.closeUpDistance = new[] { t1.Radius * 3.4f, t2.Radius * 3.4f, t3.Radius * 3.4f, 4.6f };
-        rig.eye = player.Eye;
+        rig.eye = player.camera.transform;
+
+        // Each release switches the arrow camera on from the archer's view; only the last arrow's chase is blurred.
+        player.weapon.actionCam = action;
+        player.weapon.actionCamStart = player.camera.transform;
+        player.weapon.onReleased += _ => blur.enabled = WeaponShared.ArrowCount == 0;
 
         // The level controller.
         var gmObj = new GameObject("GameManger");

@@ -106,7 +106,7 @@ public static class StageUi
     /// <summary>The objectives block the start, pause and result cards share: three rows with their marks.</summary>
     private static GameObject Record(Transform canvas, Refs r)
     {
-        var panel = UIKit.Image(canvas, GameSprites.Rounded, C, new Vector2(540, 196), new Vector2(0, -4), new Color(0.17f, 0.23f, 0.31f, 0.07f), "RecordPanel");
+        var panel = UIKit.Image(canvas, GameSprites.Rounded, C, new Vector2(540, 196), new Vector2(0, -20), new Color(0.17f, 0.23f, 0.31f, 0.07f), "RecordPanel");
         panel.type = ImageType.Sliced;
         Text Row(int i, string name, out Image mark)
         {
@@ -166,7 +166,8 @@ public static class StageUi
     private static GameObject Controls(Transform canvas, Refs r)
     {
         var ui = UIKit.Fill(canvas, "FPSUI").transform;
-        UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
+        var cross = UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
+        ui.gameObject.AddComponent<CrosshairShow>().crosshair = cross;
         var bar = UIKit.Bar(ui, UIKit.Bottom, new Vector2(420, 30), new Vector2(0, 36), 1f, ButtonColor.Yellow, "DrawBar");
         r.ArcheryAutoFire = bar.fill;
         r.ArcheryAutoFire.gameObject.name = "ArcheryAutoFire";

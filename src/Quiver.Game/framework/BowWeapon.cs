@@ -28,10 +28,14 @@ public sealed class BowWeapon : Behaviour
     public GameObject? arrowTemplate;
     /// <summary>The object holding the bow in view; it sways while drawing and rises into the aim.</summary>
     public Transform? holder;
-    public Vector3 restPosition = new(-0.2f, -0.2f, -0.62f);
+    public Vector3 restPosition = new(-0.2f, -0.22f, -0.62f);
     public Vector3 drawnPosition = new(-0.11f, -0.12f, -0.6f);
-    public Vector3 restEuler = new(4f, 8f, 16f);
+    public Vector3 restEuler = new(6f, -22f, 8f);
     public Vector3 drawnEuler = new(0f, 2f, 10f);
+    /// <summary>The eye's camera: when it zooms (while drawing) the bow is posed so it keeps its size and place in view.</summary>
+    public Camera? eyeCamera;
+    /// <summary>Field of view the rest and drawn poses are made for.</summary>
+    public float poseFieldOfView = 60f;
 
     public AudioSource? drawAudio;
     public AudioSource? shotAudio;
@@ -62,14 +66,14 @@ public sealed class BowWeapon : Behaviour
 
     private bool easingBack;
     private float swayTime;
+    /// <summary>How much the eye has zoomed in from <see cref="poseFieldOfView"/> (1 = not at all).</summary>
+    private float poseZoom = 1f;
 
     /// <summary>Everything the arrows may strike: all layers but the arrows' own and the player's.</summary>
     public const int StrikeMask = ~((1 << ArrowProjectile.ArrowLayer) | (1 << ArrowProjectile.PlayerLayer));
 
     protected override void Awake()
     {
-        // A bare weapon on a scene's bow object brings its own models, arrows, sounds and aim.
-        if (bowModels.Count == 0 && arrowTemplate == null) FirstPersonRig.Equip(this);
         // The bow chosen in the shop is the one in hand; a stored index outside the list means the first bow.
         bowIndex = EquipmentCatalogue.ValidIndex(PlayerPrefs.GetInt("GUN", 0), EquipmentCatalogue.Bows.Count);
         bow = EquipmentCatalogue.Bows[bowIndex];
@@ -194,7 +198,7 @@ public sealed class BowWeapon : Behaviour
         if (arrowTemplate == null) return null;
         var eye = aim ?? transform;
         var start = nockedArrow != null
-            ? nockedArrow.transform.position + nockedArrow.transform.forward * arrowLength
+            ? nockedArrow.transform.position + nockedArrow.transform.forward * (arrowLength * poseZoom)
             : eye.position + eye.forward * 0.5f;
         var target = AimPoint(eye);
         float full = FullDrawSpeed(bow);
@@ -203,7 +207,7 @@ public sealed class BowWeapon : Behaviour
         var go = Instantiate(arrowTemplate, start, MathUtil.LookRotation(dir, Vector3.UnitY));
         var arrow = go.GetComponent<ArrowProjectile>()!;
         arrow.gravity = gravity;
-        arrow.launchScale = viewScale;
+        arrow.launchScale = viewScale * poseZoom;
         go.SetActive(true);
         arrow.Launch(start, dir * LaunchSpeed(draw));
         return arrow;
@@ -259,7 +263,11 @@ public sealed class BowWeapon : Behaviour
         swayTime += Time.unscaledDeltaTime;
         // A drawn bow is never quite still; the sway grows with the draw.
         var sway = new Vector3(MathF.Sin(swayTime * 1.3f) * 0.004f, MathF.Sin(swayTime * 2.1f + 1f) * 0.003f, 0f) * d;
-        holder.localPosition = Vector3.Lerp(restPosition, drawnPosition, d) + sway;
+        // A zoomed eye would magnify the bow too: scaling its pose about the eye by the zoom cancels that.
+        poseZoom = eyeCamera == null ? 1f
+            : MathF.Tan(poseFieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(eyeCamera.fieldOfView, 5f, 170f) * 0.5f * MathUtil.Deg2Rad);
+        holder.localPosition = (Vector3.Lerp(restPosition, drawnPosition, d) + sway) * poseZoom;
         holder.localRotation = MathUtil.FromEuler(Vector3.Lerp(restEuler, drawnEuler, d));
+        holder.localScale = new Vector3(poseZoom);
     }
 }

@@ -22,8 +22,8 @@ public sealed class PlayerLook : Behaviour
     /// <summary>How fast the view follows the pointer (1/s).</summary>
     public float followRate = 20f;
     public float baseFieldOfView = 60f;
-    /// <summary>Field of view at full draw: the archer's focus narrows a little.</summary>
-    public float drawnFieldOfView = 52f;
+    /// <summary>Field of view at full draw: the archer's focus narrows, so a far face is easier to hit.</summary>
+    public float drawnFieldOfView = 44f;
     /// <summary>Read from the weapon for the draw zoom.</summary>
     public BowWeapon? weapon;
 

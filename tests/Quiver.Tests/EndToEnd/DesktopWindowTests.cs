@@ -10,7 +10,8 @@ namespace Quiver.Tests.EndToEnd;
 /// </summary>
 public class DesktopWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    /// <summary>Generous: under a loaded software renderer a level runs at a few frames per second.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(320);
 
     [SkippableFact]
     public void Sandbox_screenshot_shows_the_target_and_a_real_picture()
@@ -64,32 +65,25 @@ public class DesktopWindowTests
     [SkippableFact]
     public void Stage_start_screen_shows_the_range_behind_the_level_card()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!hasDisplay)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("QUIVER_REQUIRE_DISPLAY") == "1", "QUIVER_REQUIRE_DISPLAY=1 but there is no display.");
-            Skip.If(true, "No display: the window test needs DISPLAY or WAYLAND_DISPLAY.");
-        }
+        RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
         try
         {
-            // Through the first scene straight into stage 1, level 1: the start card over the range.
+            // Through the first scene straight into stage 1, level 1: the start card over the range. The shot
+            // is taken when the start panel first shows, not at a frame number: under a loaded software
+            // renderer frames come at a few per second, and a fixed frame could land after the time limit.
             var shot = Path.Combine(dir.FullName, "start.png");
             var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "5",
-                "--screenshot", shot, "--at-frame", "240", "--quit-after", "20");
+                "--screenshot-on", "StartPanel", shot, "--quit-after-shots", "--quit-after", LevelSeconds);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
             var png = Png.Read(File.ReadAllBytes(shot));
             int card = 0, sky = 0, grass = 0;
-            var distinct = new HashSet<int>();
             for (int y = 0; y < png.Height; y++)
                 for (int x = 0; x < png.Width; x++)
                 {
-                    int i = (y * png.Width + x) * 3;
-                    byte r = png.Rgb[i], g = png.Rgb[i + 1], b = png.Rgb[i + 2];
-                    distinct.Add((r << 16) | (g << 8) | b);
+                    var (r, g, b) = png.At(x, y);
                     bool inCard = x > 340 && x < 940 && y > 120 && y < 620;
-                    if (inCard && r > 225 && g > 225 && b > 225) card++;
+                    if (inCard && IsWhite(r, g, b)) card++;
                     float h = Hue(r, g, b);
                     if (!inCard && y < 200 && b > r + 20 && h >= 190 && h <= 230) sky++;
                     if (!inCard && y > 560 && g > r && g > b && h >= 70 && h <= 150) grass++;
@@ -97,12 +91,94 @@ public class DesktopWindowTests
             Assert.True(card > 120_000, $"the white level card is missing ({card} pixels)");
             Assert.True(sky > 20_000, $"no blue sky above the range ({sky} pixels)");
             Assert.True(grass > 20_000, $"no green range below the card ({grass} pixels)");
-            Assert.True(distinct.Count >= 2000, $"only {distinct.Count} distinct colours: not a rendered scene");
+            Assert.True(png.DistinctColours() >= 2000, $"only {png.DistinctColours()} distinct colours: not a rendered scene");
         }
         finally
         {
             try { dir.Delete(true); } catch (IOException) { }
         }
+    }
+
+    [SkippableFact]
+    public void The_bot_plays_a_level_from_the_start_card_through_the_flight_to_the_result_card()
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
+        try
+        {
+            // One run, three moments, each caught when it first shows: the start card, the view just after the
+            // first release (the arrow camera comes on), and whichever result card the level ends on.
+            string start = Path.Combine(dir.FullName, "start.png"), flight = Path.Combine(dir.FullName, "flight.png"),
+                result = Path.Combine(dir.FullName, "result.png");
+            var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "7", "--autoplay",
+                "--screenshot-on", "StartPanel", start, "--screenshot-on", "ArrowCamera", flight,
+                "--screenshot-on", "LevelCompletePanel|GameOverPanel", result, "--quit-after-shots", "--quit-after", LevelSeconds);
+            Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+
+            var s = Measure(Png.Read(File.ReadAllBytes(start)));
+            var f = Measure(Png.Read(File.ReadAllBytes(flight)));
+            var r = Measure(Png.Read(File.ReadAllBytes(result)));
+
+            // Cards: the start and result cards fill the centre with white; in flight the centre is the range.
+            Assert.True(s.cardWhite > 0.45, $"start card missing: {s}");
+            Assert.True(r.cardWhite > 0.45, $"result card missing: {r}");
+            Assert.True(f.cardWhite < 0.05, $"a card covers the range in flight: {f}");
+            // The result card's ribbon: green for a completed level, red for a failed one.
+            Assert.True(r.ribbonGreen > 0.5 || r.ribbonRed > 0.5, $"result ribbon is neither green nor red: {r}");
+            // Head-up display: its dark boxes at the top (score at the left, arrows in the middle) only while playing.
+            Assert.True(f.scoreBoxDark > 0.5 && f.arrowsBoxDark > 0.5, $"head-up display boxes missing in flight: {f}");
+            Assert.True(s.scoreBoxDark < 0.15 && r.scoreBoxDark < 0.15, $"head-up display showing over a card: start {s}, result {r}");
+            // Real pictures, not flat frames; the range's green is in view while the arrow flies.
+            Assert.True(s.distinct >= 2000 && f.distinct >= 2000 && r.distinct >= 2000, $"too few colours: {s.distinct}, {f.distinct}, {r.distinct}");
+            Assert.True(f.green > 0.15, $"no range in view in flight: {f}");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Shares of a 1280×720 screenshot's regions that have the colours of the stage's screens.</summary>
+    private readonly record struct Look(double cardWhite, double ribbonGreen, double ribbonRed, double scoreBoxDark, double arrowsBoxDark, double green, int distinct);
+
+    private static Look Measure(Png png)
+    {
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        double Share(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (r, g, b) = png.At(x, y);
+                    if (match(r, g, b)) n++;
+                }
+            return n / (double)((x1 - x0) * (y1 - y0));
+        }
+        return new Look(
+            cardWhite: Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
+            ribbonGreen: Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
+            ribbonRed: Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
+            scoreBoxDark: Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
+            arrowsBoxDark: Share(556, 30, 724, 36, IsHudDark),
+            green: Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),
+            distinct: png.DistinctColours());
+    }
+
+    private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
+
+    /// <summary>The head-up display's boxes: dark and nearly grey (the dimmed sky behind a card is clearly blue).</summary>
+    private static bool IsHudDark(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) < 100 && b - r < 30;
+
+    private const string LevelSeconds = "280";
+
+    private static void RequireDisplay()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (hasDisplay) return;
+        Assert.False(Environment.GetEnvironmentVariable("QUIVER_REQUIRE_DISPLAY") == "1", "QUIVER_REQUIRE_DISPLAY=1 but there is no display.");
+        Skip.If(true, "No display: the window test needs DISPLAY or WAYLAND_DISPLAY.");
     }
 
     [Theory]
@@ -254,6 +330,19 @@ public class DesktopWindowTests
                 rgb[i * 3 + 2] = pixels[i * channels + 2];
             }
             return new Png { Width = width, Height = height, Rgb = rgb };
+        }
+
+        public (byte r, byte g, byte b) At(int x, int y)
+        {
+            int i = (y * Width + x) * 3;
+            return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+        }
+
+        public int DistinctColours()
+        {
+            var set = new HashSet<int>();
+            for (int i = 0; i < Width * Height; i++) set.Add((Rgb[i * 3] << 16) | (Rgb[i * 3 + 1] << 8) | Rgb[i * 3 + 2]);
+            return set.Count;
         }
 
         private static int Paeth(int a, int b, int c)

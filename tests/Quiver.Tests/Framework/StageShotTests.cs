@@ -33,6 +33,40 @@ public class StageShotTests
     }
 
     [Fact]
+    public void Each_release_starts_the_arrow_camera_at_the_eye_and_only_the_final_chase_is_blurred()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 2, Seed = 1 });
+        host.Click(TestHost.Obj("StartButton"));
+        WeaponShared.ArrowCount = 2;
+        var action = TestHost.FindComponent<ActionCam>()!;
+        var blur = action.cam.GetComponent<MotionBlur>()!;
+        var eye = TestHost.FindComponent<PlayerLook>()!.view!;
+        var gm = GameManger.Instance;
+        var crosshair = TestHost.Get<Image>("Crosshair");
+        Assert.True(crosshair.enabled);
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            TestHost.PressKey(KeyCode.Mouse0, true);
+            host.Step(30);
+            TestHost.PressKey(KeyCode.Mouse0, false);
+            host.Step();
+            Assert.True(action.enabled && action.cam.activeInHierarchy, $"arrow camera off after release {shot}");
+            Assert.Same(action.cam.GetComponent<Camera>(), Camera.main);
+            // A normal shot's camera waits at the eye for the strike; the final chase leaps to its first waypoint at once.
+            var expected = shot == 1 ? eye.position : action.Points[0].transform.position;
+            Assert.True(Vector3.Distance(expected, action.cam.transform.position) < 0.05f, $"arrow camera at {action.cam.transform.position} after release {shot}, expected {expected}");
+            Assert.Equal(shot == 2, blur.enabled);
+            Assert.False(crosshair.enabled); // the arrow camera has the view
+            Assert.True(host.RunUntil(() => ArcheryBar.canFire, 1500), $"shot {shot} never handed the bow back");
+            Assert.False(action.cam.activeSelf);
+            host.Step();
+            Assert.True(crosshair.enabled);
+        }
+        // The final chase ends with the decision.
+        Assert.True(host.RunUntil(() => gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 600));
+    }
+
+    [Fact]
     public void Holding_past_the_end_of_the_shot_bar_looses_the_arrow_once_and_ends_the_draw()
     {
         using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 1 });

@@ -24,7 +24,7 @@ public class LevelSimulationTests(ITestOutputHelper output)
         using var host = TestHost.StartIn(stage, new GameOptions { Level = level, Seed = rng.Next() });
         var gm = GameManger.Instance;
         host.Click(TestHost.Obj("StartButton"));
-        var eye = TestHost.Obj("Eye").transform.position;
+        var eye = TestHost.Obj("PlayerCamera").transform.position;
         var active = new[] { gm.ArcheryTarget1, gm.ArcheryTarget2, gm.ArcheryTarget3, gm.BonusTarget }.Single(t => t.activeSelf);
         var centres = active.GetComponentsInChildren<ArcheryColorScore>().Where(r => r.scoreReward == 10).ToArray();
         while (WeaponShared.ArrowCount > 0)

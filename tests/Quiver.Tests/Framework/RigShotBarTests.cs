@@ -6,24 +6,19 @@ using Quiver.Tests.Support;
 
 namespace Quiver.Tests.Framework;
 
-/// <summary>A scene that only puts the weapon and the shot bar on its bow object still gets a working bow.</summary>
-public class BareWeaponTests
+/// <summary>A scene that builds the rig and puts the shot bar on its bow gets a working bow whose fire button holds fire.</summary>
+public class RigShotBarTests
 {
     [Fact]
-    public void A_bare_weapon_equips_itself_and_its_fire_button_holds_fire()
+    public void The_rig_with_a_shot_bar_shows_one_bow_and_its_fire_button_holds_fire()
     {
         using var host = new TestHost();
         GameObject fireButton = null!;
         SceneManager.Register("Bare", 51, _ =>
         {
-            var root = new GameObject("Player") { layer = 10 };
-            var input = root.AddComponent<InputControl>();
-            var eye = root.CreateChild("Eye", new Vector3(0, 1.6f, 0));
-            eye.AddComponent<Camera>();
-            var bow = eye.CreateChild("Bow");
-            bow.AddComponent<BowWeapon>();
-            var bar = bow.AddComponent<ArcheryBar>();
-            bar._inputcontrol = input;
+            var rig = Quiver.Content.FirstPersonRig.Build();
+            var bar = rig.bow.AddComponent<ArcheryBar>();
+            bar._inputcontrol = rig.input;
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
