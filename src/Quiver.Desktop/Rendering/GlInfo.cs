@@ -13,6 +13,8 @@ internal static unsafe class GlInfo
     private const uint GlRenderer = 0x1F01;
     private static delegate* unmanaged<uint, byte*> getString;
     private static delegate* unmanaged<uint> getError;
+    private static delegate* unmanaged<uint, uint, void> bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     private static bool resolved;
 
     private static void Resolve()
@@ -26,6 +28,10 @@ internal static unsafe class GlInfo
                 getString = (delegate* unmanaged<uint, byte*>)*(nint*)gs;
             if (NativeLibrary.TryGetExport(lib, "glad_glGetError", out var ge) && ge != 0)
                 getError = (delegate* unmanaged<uint>)*(nint*)ge;
+            if (NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var bf) && bf != 0)
+                bindFramebuffer = (delegate* unmanaged<uint, uint, void>)*(nint*)bf;
+            if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var bl) && bl != 0)
+                blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)*(nint*)bl;
         }
         catch (Exception) { /* no exports: unknown */ }
     }
@@ -67,6 +73,22 @@ internal static unsafe class GlInfo
             return !File.Exists("/dev/nvidia0");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// Copies the window's colour (framebuffer 0) into a framebuffer object of the same size, without
+    /// shading. False when the entry points are missing or GL reported an error.
+    /// </summary>
+    public static bool CopyWindowTo(uint framebuffer, int width, int height)
+    {
+        Resolve();
+        if (bindFramebuffer == null || blitFramebuffer == null) return false;
+        TakeError();
+        bindFramebuffer(0x8CA8, 0);           // read: the window
+        bindFramebuffer(0x8CA9, framebuffer); // draw: the texture's framebuffer
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, 0x4000 /* colour */, 0x2600 /* nearest */);
+        bindFramebuffer(0x8D40, 0);
+        return TakeError() == 0;
     }
 
     /// <summary>Clears and returns the oldest pending GL error (0 when none, or when it cannot be read).</summary>

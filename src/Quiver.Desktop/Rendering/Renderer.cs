@@ -27,6 +27,10 @@ public sealed unsafe class Renderer : IDisposable
     private RenderTexture2D sceneTarget, blurTarget;
     private int targetW, targetH;
     private bool blurValid;
+    // motion blur's last frame, copied from the window
+    private RenderTexture2D accumulator;
+    private int accumW, accumH;
+    private bool copyUnsupported;
 
     private readonly List<(MeshRenderer r, float key, int order)> opaque = new();
     private readonly List<(MeshRenderer r, float d)> transparent = new();
@@ -116,25 +120,44 @@ public sealed unsafe class Renderer : IDisposable
         var blur = cam?.gameObject.GetComponent<MotionBlur>();
         bool blurring = blur != null && blur.enabled && blur.amount > 0.01f;
 
-        if (blurring)
+        bool copyPath = blurring && !copyUnsupported;
+        if (blurring && !copyPath)
         {
             EnsureTargets(w, h);
             Raylib.BeginTextureMode(sceneTarget);
             inTexture = true;
         }
-        else blurValid = false;
+        else if (!blurring) blurValid = false;
 
         Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
-        if (blurring)
+        // the previous blended frame stays visible by `amount`
+        float keep = blurring && blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
+        if (copyPath)
+        {
+            // The world is drawn straight to the window; last frame's blend goes over it in one pass,
+            // and the result is copied (no shading) to be next frame's "last frame".
+            int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+            EnsureAccumulator(rw, rh);
+            if (keep > 0f)
+                Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, new RColor(255, 255, 255, (int)(keep * 255)));
+            Rlgl.DrawRenderBatchActive();
+            if (!GlInfo.CopyWindowTo(accumulator.Id, rw, rh))
+            {
+                // e.g. a multisampled window whose format the texture does not share: blend through textures instead
+                copyUnsupported = true;
+                blurValid = false;
+                Quiver.Engine.Debug.LogWarning("Motion blur: the window cannot be copied to a texture here; using a slower path");
+            }
+            else blurValid = true;
+        }
+        else if (blurring)
         {
             Raylib.EndTextureMode();
             inTexture = false;
             Raylib.BeginTextureMode(blurTarget);
             inTexture = true;
-            // the previous blended frame stays visible by `amount`
-            float keep = blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
             var src = new Rectangle(0, 0, w, -h);
             Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, new RColor(255, 255, 255, (int)((1 - keep) * 255)));
             Raylib.EndTextureMode();
@@ -162,6 +185,15 @@ public sealed unsafe class Renderer : IDisposable
             blurValid = false;
         }
         catch (Exception) { /* best effort */ }
+    }
+
+    private void EnsureAccumulator(int w, int h)
+    {
+        if (w == accumW && h == accumH && accumulator.Id != 0) return;
+        if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
+        accumulator = Raylib.LoadRenderTexture(w, h);
+        accumW = w; accumH = h;
+        blurValid = false;
     }
 
     private void EnsureTargets(int w, int h)
@@ -494,6 +526,7 @@ public sealed unsafe class Renderer : IDisposable
         sprites.Dispose();
         text.Dispose();
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
+        if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadShader(lit);
