@@ -24,8 +24,9 @@ internal static class Cloner
             copy = CopyTree(template, map);
             foreach (var pair in map)
                 if (pair.Value is Component c) RemapFields(c, map);
+            Func<object?, object?> remap = o => o != null && map.TryGetValue(o, out var m) ? m : o;
             foreach (var pair in map)
-                if (pair.Value is Component c && pair.Key is Component src) c.OnCopied(src, o => o != null && map.TryGetValue(o, out var m) ? m : o);
+                if (pair.Value is Component c && pair.Key is Component src) c.OnCopied(src, remap);
         }
         finally
         {
@@ -104,6 +105,8 @@ internal static class Cloner
 
     private static bool IsEngineElement(Type? t) => t != null && typeof(EngineObject).IsAssignableFrom(t);
 
+    // Only reference fields can point into the tree or share a collection; value fields were copied
+    // whole by the shallow copy, and reading them through reflection would only box them.
     private static FieldInfo[] Fields(Type t)
     {
         lock (fieldCache)
@@ -112,7 +115,7 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                 list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly || typeof(EngineObject).IsAssignableFrom(f.FieldType)));
+                    .Where(f => !f.FieldType.IsValueType && (!f.IsInitOnly || typeof(EngineObject).IsAssignableFrom(f.FieldType))));
             fs = list.ToArray();
             fieldCache[t] = fs;
             return fs;

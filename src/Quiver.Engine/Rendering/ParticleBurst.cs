@@ -95,7 +95,8 @@ public sealed class ParticleBurst : Component, IFrameSystem, IActivationAware
 
     protected internal override void OnCopied(Component source, Func<object?, object?> remap)
     {
-        particles = new Particle[64];
+        // A spawned effect usually emits one burst: room for exactly that, grown on demand.
+        particles = new Particle[Math.Max(1, burstCount)];
         count = 0;
     }
 }
