@@ -5,8 +5,9 @@ using Quiver.Progress;
 namespace Quiver.Content;
 
 /// <summary>
-/// The menu scene (build index 2), a simple title screen for now: the coin balance and one button per
-/// stage, each starting its stage at level 1.
+/// The menu scene (build index 2), a simple title screen for now: the coin balance and one card per
+/// stage with its progress; an open stage's button carries on at its next level, a locked one shows
+/// "PLAY 5" and ignores presses (a stage opens once five levels of the stage before it are done).
 /// </summary>
 public static class MenuScene
 {
@@ -33,20 +34,34 @@ public static class MenuScene
         for (int i = 0; i < stages.Length; i++)
         {
             var theme = stages[i];
-            var card = UIKit.Panel(c, UIKit.Center, new Vector2(330, 250), new Vector2((i - 1) * 360, -70), name: "Stage" + (i + 1)).transform;
+            var card = UIKit.Panel(c, UIKit.Center, new Vector2(330, 280), new Vector2((i - 1) * 360, -80), name: "Stage" + (i + 1)).transform;
             var head = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(300, 110), new Vector2(0, -14), theme.SkyTop, "Sky");
             head.type = ImageType.Sliced;
             UIKit.Label(head.transform, "STAGE " + (i + 1), 40, UIKit.Center, new Vector2(280, 56), new Vector2(0, 8), Color.white, name: "Number");
             UIKit.Label(head.transform, theme.Title, 20, UIKit.Bottom, new Vector2(280, 28), new Vector2(0, 8), Color.white.WithAlpha(0.9f), name: "Name");
             string sceneName = theme.Scene;
-            UIKit.Button(card, "PLAY", colors[i], UIKit.Bottom, new Vector2(220, 80), new Vector2(0, 22), () => Play(sceneName), 34, "PlayButton");
+            bool open = IsOpen(i);
+            int done = PlayerPrefs.GetInt(PrefKeys.StageLevel(sceneName)!);
+            if (open) UIKit.Label(card, Num(done) + "/21", 24, UIKit.Center, new Vector2(280, 34), new Vector2(0, -14), UIKit.InkSoft, name: "Progress");
+            else UIKit.Image(card, GameSprites.Lock, UIKit.Center, new Vector2(40, 40), new Vector2(0, -14), null, "Lock");
+            var play = UIKit.Button(card, open ? "PLAY" : "PLAY 5", open ? colors[i] : ButtonColor.Grey, UIKit.Bottom, new Vector2(220, 80), new Vector2(0, 22), () => Play(sceneName), 34, "PlayButton");
+            play.interactable = open;
         }
     }
 
-    /// <summary>Starts a stage at level 1.</summary>
+    /// <summary>Stage 1 is always open; each later stage needs five completed levels of the one before it.</summary>
+    public static bool IsOpen(int stageIndex) =>
+        stageIndex == 0 || PlayerPrefs.GetInt(PrefKeys.StageLevel("Scene" + stageIndex)!) >= 5;
+
+    /// <summary>The level a stage carries on at: the one after its completed levels, within 1..21.</summary>
+    public static int NextLevel(string stage) => Math.Clamp(PlayerPrefs.GetInt(PrefKeys.StageLevel(stage) ?? "") + 1, 1, 21);
+
+    /// <summary>Starts a stage at its next level.</summary>
     public static void Play(string stage)
     {
-        GameScenes.EnterStage(stage, 1);
+        GameScenes.EnterStage(stage, NextLevel(stage));
         SceneManager.LoadSceneAsync(stage);
     }
+
+    private static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
