@@ -38,20 +38,29 @@ internal sealed class AllocSampler : EventListener
         WeaponShared.ArrowCount = 1_000_000;
         Input.SetMousePosition(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
         for (int i = 0; i < 120; i++) GameApp.Tick(1f / 60f);
-        sampler.Recording = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int frames = 0;
-        for (int shot = 0; shot < 400; shot++)
+        // Only the frames of flight are sampled (the release frame itself spawns the arrow).
+        long bytes = 0, strikeBytes = 0;
+        int frames = 0, strikeFrames = 0;
+        for (int shot = 0; shot < 1500; shot++)
         {
-            for (int i = 0; i < 600 && !ArcheryBar.canFire; i++) { GameApp.Tick(1f / 60f); frames++; }
+            for (int i = 0; i < 600 && !ArcheryBar.canFire; i++) GameApp.Tick(1f / 60f);
             Input.SetKey(KeyCode.Space, true);
-            for (int i = 0; i < 30; i++) { GameApp.Tick(1f / 60f); frames++; }
+            for (int i = 0; i < 30; i++) GameApp.Tick(1f / 60f);
             Input.SetKey(KeyCode.Space, false);
-            GameApp.Tick(1f / 60f); frames++;
+            GameApp.Tick(1f / 60f);
+            sampler.Recording = true;
+            for (int i = 0; i < 20; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                GameApp.Tick(1f / 60f);
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (ArcheryBar.FocusTarget) { strikeBytes += spent; strikeFrames++; break; } // the strike frame spawns pop-ups and effects
+                bytes += spent;
+                frames++;
+            }
+            sampler.Recording = false;
         }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        sampler.Recording = false;
-        Console.WriteLine($"{(after - before) / (double)frames:F1} bytes per frame over {frames} frames of 400 shots");
+        Console.WriteLine($"{bytes / (double)Math.Max(1, frames):F1} bytes per frame over {frames} frames of flight; {strikeBytes / (double)Math.Max(1, strikeFrames):F0} bytes on each of {strikeFrames} strike frames");
         lock (sampler.counts)
             foreach (var kv in sampler.counts.OrderByDescending(k => k.Value).Take(25))
                 Console.WriteLine($"{kv.Value,6}  {kv.Key}");
