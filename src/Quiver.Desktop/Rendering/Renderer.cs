@@ -58,6 +58,12 @@ public sealed unsafe class Renderer : IDisposable
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
+    private int lastSingles, lastBatchDraws;
+
+    /// <summary>What the last frame drew, for the benchmark report.</summary>
+    public string DrawStats =>
+        $"last frame: {lastSingles} single meshes, {lastBatchDraws} batch draws; {statics.Batches.Count} static batches hold {statics.BatchedCount} renderers";
+
     public Renderer()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -304,10 +310,11 @@ public sealed unsafe class Renderer : IDisposable
         in3D = true;
 
         opaque.Sort(NearFirst);
+        lastSingles = transparent.Count; lastBatchDraws = 0;
         for (int i = 0; i < opaque.Count; i++)
         {
-            if (opaque[i].b is { } batch) DrawBatch(batch);
-            else DrawRenderer(opaque[i].r!);
+            if (opaque[i].b is { } batch) { DrawBatch(batch); lastBatchDraws += batch.Meshes.Count; }
+            else { DrawRenderer(opaque[i].r!); lastSingles++; }
         }
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.

@@ -18,7 +18,7 @@ internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int SettleFrames = 20;
     /// <summary>Batches are split on a ground grid of this size (metres) so they can still be culled.</summary>
-    private const float CellSize = 32f;
+    private const float CellSize = 64f;
     private const int MaxVertices = 65535;
 
     internal readonly record struct Key(TexturePattern pattern, bool unlit, bool twoSided, Quiver.Engine.Color emission, int cellX, int cellZ);
