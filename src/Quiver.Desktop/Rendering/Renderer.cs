@@ -263,7 +263,7 @@ public sealed unsafe class Renderer : IDisposable
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
         if (!ReferenceEquals(lastWorld, World.Current)) { statics.Clear(); lastWorld = World.Current; }
-        statics.BeginFrame();
+        statics.BeginFrame(pos);
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];

@@ -17,11 +17,17 @@ namespace Quiver.Desktop.Rendering;
 internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int SettleFrames = 20;
-    /// <summary>Batches are split on a ground grid of this size (metres) so they can still be culled.</summary>
-    private const float CellSize = 64f;
+    /// <summary>
+    /// Batches are split by distance from the camera when they are baked (bands doubling from this many
+    /// metres) and by direction (eighths of the compass round it): each can still be culled, and drawing
+    /// them near to far keeps the depth test saving the shading of what is hidden.
+    /// </summary>
+    private const float NearBand = 6f;
+    private const int Sectors = 8;
+    private Vector3 camera;
     private const int MaxVertices = 65535;
 
-    internal readonly record struct Key(TexturePattern pattern, bool unlit, bool twoSided, Quiver.Engine.Color emission, int cellX, int cellZ);
+    internal readonly record struct Key(TexturePattern pattern, bool unlit, bool twoSided, Quiver.Engine.Color emission, int band, int sector);
 
     internal sealed class Track
     {
@@ -86,7 +92,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     public IReadOnlyList<Batch> Batches => batches;
     public int BatchedCount { get; private set; }
 
-    public void BeginFrame() { frame++; anyPending = false; }
+    public void BeginFrame(Vector3 cameraPosition) { frame++; anyPending = false; camera = cameraPosition; }
 
     /// <summary>
     /// Called for every active, enabled, opaque renderer this frame. True when a batch draws it (after
@@ -187,7 +193,11 @@ internal sealed unsafe class StaticBatches : IDisposable
         var m = t.mr.material;
         bool twoSided = t.shape is PrimitiveType.Disc or PrimitiveType.Annulus or PrimitiveType.Custom && (t.shape != PrimitiveType.Custom || t.mesh != null);
         var emission = m.emission.a > 0f ? m.emission : Quiver.Engine.Color.clear;
-        return new Key(m.pattern, m.unlit, twoSided, emission, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        var d = new Vector2(c.X - camera.X, c.Z - camera.Z);
+        float dist = d.Length();
+        int band = dist < NearBand ? 0 : 1 + (int)MathF.Log2(dist / NearBand);
+        int sector = (int)MathF.Floor((MathF.Atan2(d.X, d.Y) / MathF.Tau + 0.5f) * Sectors) % Sectors;
+        return new Key(m.pattern, m.unlit, twoSided, emission, band, sector);
     }
 
     private static void Free(Batch b)
