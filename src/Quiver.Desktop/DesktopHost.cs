@@ -76,7 +76,7 @@ public static class DesktopHost
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
         var triggers = new ShotTriggers(o.ScreenshotOn);
-        var renderer = new Renderer();
+        var renderer = new Renderer(o.StaticBatching);
         int exitCode = 0;
         var clock = Stopwatch.StartNew();
         double firstFrameMs = -1;

@@ -64,7 +64,9 @@ public sealed unsafe class Renderer : IDisposable
     public string DrawStats =>
         $"last frame: {lastSingles} single meshes, {lastBatchDraws} batch draws; {statics.Batches.Count} static batches hold {statics.BatchedCount} renderers";
 
-    public Renderer()
+    private readonly bool batching;
+
+    public Renderer(bool staticBatching = true)
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
@@ -92,6 +94,7 @@ public sealed unsafe class Renderer : IDisposable
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
 
+        batching = staticBatching;
         statics = new StaticBatches(meshes);
         meshForBatch = (mr, scale) => meshes.Get(mr, scale, RadiusOnScreen(mr.transform.position, scale));
 
@@ -277,7 +280,7 @@ public sealed unsafe class Renderer : IDisposable
                 bool solid = mr.material.color.a >= 0.999f;
                 var at = go.transform.position;
                 // ground planes stay individual: they are few, and drawn last for the depth test's sake
-                bool batched = solid && mr.shape != PrimitiveType.Plane && statics.Observe(mr, Vector3.DistanceSquared(at, pos));
+                bool batched = batching && solid && mr.shape != PrimitiveType.Plane && statics.Observe(mr, Vector3.DistanceSquared(at, pos));
                 if (Visible(mr))
                 {
                     if (!solid) transparent.Add((mr, Vector3.DistanceSquared(at, pos)));

@@ -9,8 +9,9 @@ namespace Quiver.Desktop.Rendering;
 /// Merges geometry that stays put into a few big world-space meshes, so a scene of hundreds of props
 /// costs a handful of draw calls. Nothing has to be marked: a renderer whose transform, material and
 /// shape have not changed for <see cref="SettleFrames"/> frames joins the batch of its surface kind
-/// (pattern, emission, lighting, sidedness) in its patch of ground; its colour and pattern scale are
-/// baked into the vertices. Every frame each member is checked against what was baked; one that moved,
+/// (pattern, emission, lighting, sidedness) in its distance band and direction from the camera; its
+/// colour and pattern scale are baked into the vertices, and round shapes keep the detail the view asked
+/// for when they were baked. Every frame each member is checked against what was baked; one that moved,
 /// changed or went away is taken out (its batch rebuilt in the same frame) and stays individual from then
 /// on, so something that only pauses does not churn. Moving things never settle and are never batched.
 /// </summary>
