@@ -264,9 +264,16 @@ internal sealed unsafe class TextRenderer : IDisposable
         bool shadow = t.shadowColor.a > 0.01f;
         bool outline = t.outlineColor.a > 0.01f;
         var sc = Premul(t.shadowColor, tint);
-        var oc = Premul(t.outlineColor, tint);
         float so = Math.Max(1f, size * 0.06f);
         float oo = Math.Max(1f, size * 0.055f);
+        // An outline under two pixels wide looks the same from four diagonal copies as from eight round
+        // the circle; each edge pixel is then covered by two copies instead of three, so their alpha is
+        // raised to build up the same darkness. Thicker outlines keep all eight, or their corners show.
+        bool thin = oo < 2f;
+        var oColor = t.outlineColor;
+        if (thin) oColor = oColor.WithAlpha(1f - MathF.Pow(1f - Math.Clamp(oColor.a, 0f, 1f), 1.5f));
+        var oc = Premul(oColor, tint);
+        float od = oo * 0.8f;
         for (int i = 0; i < l.lines.Count; i++)
         {
             var (bytes, w) = l.lines[i];
@@ -277,7 +284,14 @@ internal sealed unsafe class TextRenderer : IDisposable
             {
                 var s = (sbyte*)p;
                 if (shadow) Raylib.DrawTextEx(font, s, pos + new Vector2(so * 0.6f, so), size, 0, sc);
-                if (outline)
+                if (outline && thin)
+                {
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(od, od), size, 0, oc);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-od, od), size, 0, oc);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(od, -od), size, 0, oc);
+                    Raylib.DrawTextEx(font, s, pos + new Vector2(-od, -od), size, 0, oc);
+                }
+                else if (outline)
                 {
                     for (int k = 0; k < 8; k++)
                     {
