@@ -76,7 +76,7 @@ public static class DesktopHost
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
         var triggers = new ShotTriggers(o.ScreenshotOn);
-        var renderer = new Renderer(o.StaticBatching);
+        var renderer = new Renderer();
         int exitCode = 0;
         var clock = Stopwatch.StartNew();
         double firstFrameMs = -1;
@@ -177,7 +177,6 @@ public static class DesktopHost
         }
 
         try { PlayerPrefs.Save(); } catch (Exception e) { Debug.LogException(e); }
-        string drawStats = renderer.DrawStats;
         renderer.Dispose();
         AudioListener.Backend = null;
         audio?.Dispose();
@@ -187,7 +186,6 @@ public static class DesktopHost
             double fps = frames > 1 && measured > 0 ? (frames - 1) / measured : 0;
             Console.WriteLine($"frames: {frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
             if (steadyFrames > 0) Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
-            Console.WriteLine(drawStats);
             if (frames > 1)
             {
                 double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames - 1);

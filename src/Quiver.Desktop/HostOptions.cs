@@ -29,8 +29,6 @@ public sealed class HostOptions
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
-    /// <summary>Merge geometry that stays put into a few big meshes (off only to compare).</summary>
-    public bool StaticBatching { get; set; } = true;
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>

@@ -54,13 +54,12 @@ public static class Program
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
         var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
-        var noBatching = new Option<bool>("--no-static-batching") { Description = "Benchmark: draw every mesh on its own, without merging the ones that stay put.", Hidden = true };
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, bareLoop, noBatching,
+            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, bareLoop,
         };
         root.Validators.Add(r =>
         {
@@ -99,7 +98,6 @@ public static class Program
                 Uncapped = r.GetValue(uncapped),
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
-                StaticBatching = !r.GetValue(noBatching),
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
             };

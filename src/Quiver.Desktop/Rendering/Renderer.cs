@@ -19,9 +19,6 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Texture2D blob, dot;
 
     private readonly MeshCache meshes = new();
-    private readonly StaticBatches statics;
-    private readonly Func<MeshRenderer, Vector3, MeshCache.Entry> meshForBatch;
-    private World? lastWorld;
     private readonly PatternTextures patterns = new();
     private readonly SpriteTextures sprites = new();
     private readonly TextRenderer text;
@@ -35,8 +32,7 @@ public sealed unsafe class Renderer : IDisposable
     private int accumW, accumH;
     private bool copyUnsupported;
 
-    // an opaque entry is one renderer or one static batch
-    private readonly List<(MeshRenderer? r, StaticBatches.Batch? b, float key, int order)> opaque = new();
+    private readonly List<(MeshRenderer r, float key, int order)> opaque = new();
     private readonly List<(MeshRenderer r, float d)> transparent = new();
     private readonly List<MeshRenderer> shadowCasters = new();
     private readonly List<MeshRenderer> planes = new();
@@ -44,7 +40,7 @@ public sealed unsafe class Renderer : IDisposable
     private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
     // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
     // shading of what is hidden, and the picture is the same (scene order breaks ties).
-    private static readonly Comparison<(MeshRenderer? r, StaticBatches.Batch? b, float key, int order)> NearFirst = static (a, b) =>
+    private static readonly Comparison<(MeshRenderer r, float key, int order)> NearFirst = static (a, b) =>
     {
         int c = a.key.CompareTo(b.key);
         return c != 0 ? c : a.order.CompareTo(b.order);
@@ -58,15 +54,7 @@ public sealed unsafe class Renderer : IDisposable
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
-    private int lastSingles, lastBatchDraws;
-
-    /// <summary>What the last frame drew, for the benchmark report.</summary>
-    public string DrawStats =>
-        $"last frame: {lastSingles} single meshes, {lastBatchDraws} batch draws; {statics.Batches.Count} static batches hold {statics.BatchedCount} renderers";
-
-    private readonly bool batching;
-
-    public Renderer(bool staticBatching = true)
+    public Renderer()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
@@ -93,10 +81,6 @@ public sealed unsafe class Renderer : IDisposable
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
-
-        batching = staticBatching;
-        statics = new StaticBatches(meshes);
-        meshForBatch = (mr, scale) => meshes.Get(mr, scale, RadiusOnScreen(mr.transform.position, scale));
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
@@ -265,8 +249,6 @@ public sealed unsafe class Renderer : IDisposable
 
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
-        if (!ReferenceEquals(lastWorld, World.Current)) { statics.Clear(); lastWorld = World.Current; }
-        statics.BeginFrame(pos);
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -275,36 +257,19 @@ public sealed unsafe class Renderer : IDisposable
             var pb = go.GetComponent<ParticleBurst>();
             if (mr == null && pb == null) continue;
             if (!go.activeInHierarchy) continue;
-            if (mr != null && mr.enabled)
+            if (mr != null && mr.enabled && Visible(mr))
             {
-                bool solid = mr.material.color.a >= 0.999f;
-                var at = go.transform.position;
-                // ground planes stay individual: they are few, and drawn last for the depth test's sake
-                bool batched = batching && solid && mr.shape != PrimitiveType.Plane && statics.Observe(mr, Vector3.DistanceSquared(at, pos));
-                if (Visible(mr))
+                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, pos)));
+                else
                 {
-                    if (!solid) transparent.Add((mr, Vector3.DistanceSquared(at, pos)));
-                    else if (!batched)
-                    {
-                        float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
-                        opaque.Add((mr, null, key, opaque.Count));
-                    }
-                    if (mr.castShadow) shadowCasters.Add(mr);
-                    if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
+                    var at = go.transform.position;
+                    float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
+                    opaque.Add((mr, key, opaque.Count));
                 }
+                if (mr.castShadow) shadowCasters.Add(mr);
+                if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
             }
             if (pb != null && pb.enabled && pb.aliveCount > 0) bursts.Add(pb);
-        }
-
-        statics.EndFrame(meshForBatch);
-        var batchList = statics.Batches;
-        for (int i = 0; i < batchList.Count; i++)
-        {
-            var b = batchList[i];
-            if (b.radius <= 0f || !VisibleSphere(b.center, b.radius)) continue;
-            // keyed by its nearest possible point, so it is drawn before what it may hide
-            float gap = MathF.Max(0f, Vector3.Distance(b.center, pos) - b.radius);
-            opaque.Add((null, b, gap * gap, opaque.Count));
         }
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
@@ -313,12 +278,7 @@ public sealed unsafe class Renderer : IDisposable
         in3D = true;
 
         opaque.Sort(NearFirst);
-        lastSingles = transparent.Count; lastBatchDraws = 0;
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            if (opaque[i].b is { } batch) { DrawBatch(batch); lastBatchDraws += batch.Meshes.Count; }
-            else { DrawRenderer(opaque[i].r!); lastSingles++; }
-        }
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
         DrawSky(pos, far, fwd, right, up, tanHalf * aspect, tanHalf);
@@ -467,23 +427,6 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawBatch(StaticBatches.Batch b)
-    {
-        int pi = (int)b.Pattern;
-        if ((uint)pi >= materials.Length) pi = 0;
-        ref var mat = ref materials[pi];
-        // colour and pattern scale are in the vertices
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        var e = b.Emission;
-        SetVec3(lit, locEmission, Rgb(e) * e.a);
-        Raylib.SetShaderValue(lit, locUnlit, b.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUvScale, 1f, ShaderUniformDataType.Float);
-        if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-        var meshesOfBatch = b.Meshes;
-        for (int i = 0; i < meshesOfBatch.Count; i++) Raylib.DrawMesh(meshesOfBatch[i], mat, Matrix4x4.Identity);
-        if (b.TwoSided) Rlgl.EnableBackfaceCulling();
-    }
-
     /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>
     private float RadiusOnScreen(Vector3 at, Vector3 scale)
     {
@@ -538,12 +481,8 @@ public sealed unsafe class Renderer : IDisposable
         if (mr.shape == PrimitiveType.Plane || mr.shape == PrimitiveType.Custom) return true;
         var tr = mr.transform;
         var s = tr.lossyScale;
-        return VisibleSphere(tr.position, 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f);
-    }
-
-    private bool VisibleSphere(Vector3 center, float radius)
-    {
-        var d = center - camPos;
+        float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
+        var d = tr.position - camPos;
         float z = Vector3.Dot(d, camFwd);
         if (z < -radius || z - radius > cullFar) return false;
         float zc = MathF.Max(z, 0f);
@@ -582,7 +521,6 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        statics.Dispose();
         meshes.Dispose();
         patterns.Dispose();
         sprites.Dispose();
