@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quiver.Engine;
 
 /// <summary>
@@ -379,8 +377,6 @@ public sealed class World
             catch (Exception e) { Debug.LogException(e); }
         }
     }
-
-    internal static Vector3 Zero => Vector3.Zero;
 }
 
 /// <summary>Engine components that advance each frame after the timed sequences (animation, audio, particles, scroll inertia).</summary>

@@ -23,7 +23,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public UIEvent<Vector2> onValueChanged = new();
 
     public bool isDragging { get; private set; }
-    private Vector2 lastDelta;
 
     public RectTransform viewRect => viewport ?? gameObject.GetComponent<RectTransform>()!;
 
@@ -44,7 +43,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (movementType == MovementType.Clamped) d += offset;
         else if (movementType == MovementType.Elastic && offset != Vector2.Zero) d *= 0.5f; // resistance past the edge
         content.anchoredPosition += d;
-        lastDelta = d;
         float dt = Math.Max(Time.unscaledDeltaTime, 1e-4f);
         velocity = Vector2.Lerp(velocity, d / dt, Math.Min(1f, dt * 10f));
         onValueChanged.Invoke(normalizedPosition);
@@ -96,25 +94,23 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var view = viewRect.rect;
         var c = content.rect;
         var range = new Vector2(Math.Max(0, c.width - view.width), Math.Max(0, c.height - view.height));
-        var min = MinPosition(range);
+        // Content is anchored at the viewport's left (horizontal) or top (vertical) edge: position 0 is the start.
         var result = Vector2.Zero;
         if (horizontal)
         {
-            float lo = min.X - range.X, hi = min.X;
+            float lo = -range.X, hi = 0f;
             if (contentPos.X > hi) result.X = hi - contentPos.X;
             else if (contentPos.X < lo) result.X = lo - contentPos.X;
         }
         if (vertical)
         {
-            float lo = min.Y, hi = min.Y + range.Y;
+            float lo = 0f, hi = range.Y;
             if (contentPos.Y > hi) result.Y = hi - contentPos.Y;
             else if (contentPos.Y < lo) result.Y = lo - contentPos.Y;
         }
         return result;
     }
 
-    // Content anchored position at which its left (and bottom) edge meets the viewport's.
-    private Vector2 MinPosition(Vector2 range) => Vector2.Zero;
 
     /// <summary>0 at the start (left/bottom), 1 at the end.</summary>
     public Vector2 normalizedPosition
@@ -163,5 +159,4 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         isDragging = false;
     }
 
-    internal Vector2 LastDelta => lastDelta;
 }
