@@ -1,5 +1,4 @@
 using System.Diagnostics.Tracing;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using Quiver.Content;
 using Quiver.Engine;
+using Quiver.Data;
 
 namespace Quiver.Bench;
 

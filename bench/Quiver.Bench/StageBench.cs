@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
+using Quiver.Scenes.Stage;
 
 namespace Quiver.Bench;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Desktop.Rendering;
 using Quiver.Engine;
 using Raylib_cs;
+using Quiver.Data;
 
 namespace Quiver.Desktop;
 

@@ -1,6 +1,9 @@
 using Quiver.Engine;
+using Quiver.Scenes;
+using Quiver.Data;
+using Quiver.Tools;
 
-namespace Quiver.Content;
+namespace Quiver;
 
 /// <summary>
 /// Entry point of the game for any host: registers the scenes, starts the first one, and gives the

@@ -1,8 +1,9 @@
 using Quiver.Engine;
 using Quiver.Menu;
 using Quiver.Progress;
+using Quiver.Scenes;
 
-namespace Quiver.Content;
+namespace Quiver;
 
 /// <summary>The game's own scenes and their build indices.</summary>
 public static class GameScenes

@@ -1,4 +1,5 @@
-namespace Quiver.Content;
+using Quiver.Data;
+namespace Quiver;
 
 /// <summary>
 /// The game's process-wide values (level number, shot flags, counters, single instances) put back to how

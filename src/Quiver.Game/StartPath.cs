@@ -1,6 +1,7 @@
 using Quiver.Engine;
+using Quiver.Data;
 
-namespace Quiver.Content;
+namespace Quiver;
 
 /// <summary>Where the first scene goes next: the normal flow, or the scene named by the start options.</summary>
 public static class StartPath

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>
 /// Builds the bows and arrows of the catalogue from primitives. Each item has a look of its own (size,

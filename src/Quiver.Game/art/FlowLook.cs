@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>Shared look of the title, loading and placeholder menu screens.</summary>
 public static class FlowLook

@@ -1,7 +1,7 @@
 using Quiver.Engine;
 using static Quiver.Engine.Synth;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use and cached for the process. Each clip peaks

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>Colour families of buttons and bars.</summary>
 public enum ButtonColor { Green, Orange, Blue, Red, Grey, Yellow }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>Small helpers for building scenery out of the renderer's primitive shapes.</summary>
 public static class Prims

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>
 /// A standard ten-ring target face: each ring an object with its own collider and points (1 outer to

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Art;
 
 /// <summary>
 /// Small builders for the menus and HUDs: canvases, panels, texts, buttons, images, bars and scrolling

@@ -1,6 +1,6 @@
 using Quiver.Shop;
 
-namespace Quiver.Content;
+namespace Quiver.Data;
 
 /// <summary>
 /// Every archer, bow and arrow the game sells, in shop order. A list position is the item's identity

@@ -1,4 +1,4 @@
-namespace Quiver.Content;
+namespace Quiver.Data;
 
 /// <summary>How this run was started (command line on the desktop, fixtures in tests).</summary>
 public sealed class GameOptions

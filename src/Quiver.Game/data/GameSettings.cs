@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Data;
 
 /// <summary>
 /// Addresses and identifiers the game links to, in one place. The defaults live here; a JSON file with

@@ -1,4 +1,4 @@
-namespace Quiver.Content;
+namespace Quiver.Data;
 
 /// <summary>The authored numbers of one stage's 21 levels (entry i belongs to level i + 1).</summary>
 public sealed record StageLevels(

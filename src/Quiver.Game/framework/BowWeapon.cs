@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Play;
 using Quiver.Shop;
+using Quiver.Data;
 
 namespace Quiver.Framework;
 

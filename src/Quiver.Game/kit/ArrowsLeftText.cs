@@ -2,7 +2,7 @@ using System.Globalization;
 using Quiver.Engine;
 using Quiver.Framework;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>Shows the arrows left in the level on the head-up display.</summary>
 public sealed class ArrowsLeftText : Behaviour

@@ -1,6 +1,6 @@
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>Fills an image from empty to full over a fixed time (game time), easing out at the end.</summary>
 public sealed class BarFiller : Behaviour

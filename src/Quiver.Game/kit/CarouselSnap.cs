@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>
 /// Makes a sideways list behave like pages: once a drag is let go and the glide slows, the list settles

@@ -1,7 +1,7 @@
 using Quiver.Engine;
 using Quiver.Play;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>
 /// Shows the crosshair only while the bow may fire: from the release until the bow is handed back the

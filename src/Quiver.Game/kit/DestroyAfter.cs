@@ -1,6 +1,6 @@
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>Removes its object a fixed time (game time) after it appears: spawned hit effects clean up after themselves.</summary>
 public sealed class DestroyAfter : Behaviour

@@ -1,6 +1,7 @@
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>A track and its fill, as made by <see cref="UIKit.Bar"/>.</summary>
 public sealed class FillBar

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>A pop-up text (score over a hit): it pops in, rises, fades out and removes its object.</summary>
 public sealed class FloatingText : Behaviour

@@ -1,7 +1,7 @@
 using Quiver.Engine;
 using Quiver.Play;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>Escape pauses the level while it is being played, and resumes it from the pause card.</summary>
 public sealed class PauseKey : Behaviour

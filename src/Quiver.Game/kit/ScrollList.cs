@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>A sideways scrolling list made by <see cref="UIKit.HorizontalList"/>: add items and the content grows to hold them.</summary>
 public sealed class ScrollList

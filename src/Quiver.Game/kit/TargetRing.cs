@@ -1,6 +1,6 @@
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Kit;
 
 /// <summary>Marks one scoring ring of a target face with what it is worth.</summary>
 public sealed class TargetRing : Component

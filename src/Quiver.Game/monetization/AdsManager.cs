@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Monetization.Adapters;
+using Quiver.Data;
 
 namespace Quiver.Monetization;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Progress;
 

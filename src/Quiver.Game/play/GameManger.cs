@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Menu;
 using Quiver.Monetization;
 using Quiver.Progress;
+using Quiver.Data;
 
 namespace Quiver.Play;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
+using Quiver.Scenes.Stage;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>
 /// A practice range outside the game's flow (started with --scene BowRange): the player rig at the

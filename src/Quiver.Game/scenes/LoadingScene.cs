@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Play;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>The loading scene (build index 1): a bar that fills while the game waits to open the menu.</summary>
 public static class LoadingScene

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Progress;
+using Quiver.Scenes.Stage;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>
 /// The menu scene (build index 2), a simple title screen for now: the coin balance and one card per

@@ -1,7 +1,7 @@
 using System.Collections;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>
 /// The first scene's short run: fills its progress bar, then moves on — to the loading scene in normal

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Monetization;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>
 /// The first scene (build index 0): the advertising orchestrator, which lives for the whole run, and a

@@ -3,8 +3,12 @@ using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Progress;
+using Quiver.Scenes.Stage;
+using Quiver.Art;
+using Quiver.Data;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes;
 
 /// <summary>
 /// Builds a stage scene ("Scene1" to "Scene3"): the themed range, the four targets (off until the

@@ -2,8 +2,10 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
+using Quiver.Scenes.Stage;
+using Quiver.Data;
 
-namespace Quiver.Content;
+namespace Quiver.Tools;
 
 /// <summary>
 /// Plays stage levels through the same input a player gives: it moves the pointer to aim at the centre of

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Tools;
 
 /// <summary>
 /// Drives the showcase range: clicking the scene shoots a ray and marks the hit with sparks, a

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Scenes.Stage;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Tools;
 
 /// <summary>
 /// Showcase of every engine facility at once, outside the game's flow (started with --scene Sandbox):

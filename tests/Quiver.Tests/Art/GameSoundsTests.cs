@@ -1,7 +1,7 @@
-using Quiver.Content;
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Tests.Content;
+namespace Quiver.Tests.Art;
 
 public class GameSoundsTests
 {

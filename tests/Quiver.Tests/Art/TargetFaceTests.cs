@@ -1,8 +1,9 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Tests.Content;
+namespace Quiver.Tests.Art;
 
 public class TargetFaceTests
 {

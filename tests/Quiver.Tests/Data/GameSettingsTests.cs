@@ -1,7 +1,7 @@
-using Quiver.Content;
 using Quiver.Tests.Support;
+using Quiver.Data;
 
-namespace Quiver.Tests.Monetization;
+namespace Quiver.Tests.Data;
 
 public class GameSettingsTests
 {

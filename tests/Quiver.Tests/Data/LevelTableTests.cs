@@ -1,6 +1,6 @@
-using Quiver.Content;
+using Quiver.Data;
 
-namespace Quiver.Tests.Scenes;
+namespace Quiver.Tests.Data;
 
 /// <summary>The authored level tables make a winnable, rising challenge.</summary>
 public class LevelTableTests

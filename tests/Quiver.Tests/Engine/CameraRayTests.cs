@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 
-namespace Quiver.Tests.Content;
+namespace Quiver.Tests.Engine;
 
 public class CameraRayTests
 {

@@ -1,6 +1,6 @@
 using Quiver.Engine;
 
-namespace Quiver.Tests.Content;
+namespace Quiver.Tests.Engine;
 
 public class SynthTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;
+using Quiver.Art;
 
 namespace Quiver.Tests.Framework;
 

@@ -3,6 +3,8 @@ using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Tests.Support;
+using Quiver.Scenes.Stage;
+using Quiver.Data;
 
 namespace Quiver.Tests.Framework;
 
@@ -16,7 +18,7 @@ public class RigShotBarTests
         GameObject fireButton = null!;
         SceneManager.Register("Bare", 51, _ =>
         {
-            var rig = Quiver.Content.FirstPersonRig.Build();
+            var rig = FirstPersonRig.Build();
             var bar = rig.bow.AddComponent<ArcheryBar>();
             bar._inputcontrol = rig.input;
             var canvas = new GameObject("Canvas");
@@ -37,7 +39,7 @@ public class RigShotBarTests
         host.Step(2);
 
         var weapon = TestHost.Get<BowWeapon>("Bow");
-        Assert.Equal(Quiver.Content.EquipmentCatalogue.Bows.Count, weapon.bowModels.Count);
+        Assert.Equal(EquipmentCatalogue.Bows.Count, weapon.bowModels.Count);
         Assert.NotNull(TestHost.Obj("Player").GetComponent<PlayerLook>());
         Assert.NotNull(fireButton.GetComponent<FireButtonHold>());
         Assert.Equal(1, weapon.bowModels.Count(m => m.gameObject.activeInHierarchy));

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Tests.Support;
+using Quiver.Data;
 
 namespace Quiver.Tests.Framework;
 

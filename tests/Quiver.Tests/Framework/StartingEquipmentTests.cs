@@ -1,6 +1,6 @@
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
+using Quiver.Data;
 
 namespace Quiver.Tests.Framework;
 

@@ -1,8 +1,8 @@
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Monetization;
 using Quiver.Monetization.Adapters;
 using Quiver.Tests.Support;
+using Quiver.Data;
 
 namespace Quiver.Tests.Monetization;
 

@@ -1,4 +1,3 @@
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Menu;
@@ -7,6 +6,7 @@ using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;
 using static Quiver.Tests.Play.StageFixture;
+using Quiver.Data;
 
 namespace Quiver.Tests.Play;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Tests.Support;
 using Xunit.Abstractions;
+using Quiver.Data;
 
 namespace Quiver.Tests.Scenes;
 

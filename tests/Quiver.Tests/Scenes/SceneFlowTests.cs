@@ -1,10 +1,10 @@
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Menu;
 using Quiver.Monetization;
 using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;
+using Quiver.Data;
 
 namespace Quiver.Tests.Scenes;
 

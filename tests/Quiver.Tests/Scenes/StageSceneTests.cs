@@ -1,11 +1,12 @@
 using System.Reflection;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Menu;
 using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;
+using Quiver.Data;
+using Quiver.Kit;
 
 namespace Quiver.Tests.Scenes;
 

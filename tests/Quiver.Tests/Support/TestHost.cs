@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
+using Quiver.Data;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

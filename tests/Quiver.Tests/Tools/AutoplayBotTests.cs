@@ -1,9 +1,10 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Play;
+using Quiver.Tools;
+using Quiver.Tests.Framework;
 
-namespace Quiver.Tests.Framework;
+namespace Quiver.Tests.Tools;
 
 /// <summary>The autoplay bot plays a whole level through the player's input: start button, shots, result button.</summary>
 public class AutoplayBotTests

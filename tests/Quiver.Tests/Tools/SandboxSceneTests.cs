@@ -1,9 +1,12 @@
 using System.Numerics;
-using Quiver.Content;
 using Quiver.Engine;
 using Quiver.Tests.Support;
+using Quiver.Scenes.Stage;
+using Quiver.Art;
+using Quiver.Kit;
+using Quiver.Tools;
 
-namespace Quiver.Tests.Content;
+namespace Quiver.Tests.Tools;
 
 public class SandboxSceneTests
 {

@@ -2,8 +2,10 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Shop;
+using Quiver.Art;
+using Quiver.Data;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>
 /// Builds the player for a stage: a body at the shooting line, the first-person camera at eye height with

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Play;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>
 /// Sets the arrow camera up for the level's target. The stage has one close-up point (tagged

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>
 /// The range around the targets: sky and light, ground, the lane with the shooting line, fences,

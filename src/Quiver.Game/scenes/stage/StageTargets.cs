@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Play;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>
 /// The four target objects of a stage scene, each switched off until the level controller picks one:

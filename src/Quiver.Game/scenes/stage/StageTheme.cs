@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>Kinds of plants that line a range.</summary>
 public enum FoliageKind { RoundTrees, Conifers, Cacti }

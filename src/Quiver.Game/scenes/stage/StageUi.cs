@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Art;
+using Quiver.Kit;
 
-namespace Quiver.Content;
+namespace Quiver.Scenes.Stage;
 
 /// <summary>
 /// The screens of a stage scene: start card, head-up display, pause card, the two result cards, the
