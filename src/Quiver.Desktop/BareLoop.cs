@@ -72,7 +72,7 @@ internal static unsafe class BareLoop
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
-            else if (clock.Elapsed.TotalSeconds - start >= DesktopHost.SteadyAfter)
+            else if (clock.Elapsed.TotalSeconds - start >= FrameReport.SteadyAfter)
             {
                 if (steadyStart < 0) steadyStart = clock.Elapsed.TotalSeconds;
                 else steadyFrames++;
@@ -84,7 +84,7 @@ internal static unsafe class BareLoop
         if (o.ReportFps)
         {
             Console.WriteLine($"bare loop: {items.Count} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
-            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {DesktopHost.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
+            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
         }
         return 0;
     }

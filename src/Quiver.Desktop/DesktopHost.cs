@@ -10,9 +10,6 @@ namespace Quiver.Desktop;
 /// <summary>The desktop run: window, frame loop, input, audio, drawing, screenshots and quitting.</summary>
 public static class DesktopHost
 {
-    /// <summary>Seconds after the first frame from which --report-fps also gives a warmed-up frame rate.</summary>
-    public const double SteadyAfter = 2.0;
-
     public static int Run(HostOptions o)
     {
         if (!HasDisplay())
@@ -75,84 +72,41 @@ public static class DesktopHost
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
-        var triggers = new ShotTriggers(o.ScreenshotOn);
         var renderer = new Renderer();
-        int exitCode = 0;
+        var shots = new ScreenshotPlan(o);
+        var limit = new RunLimit(o, shots);
+        var report = new FrameReport(o.QuitAfter);
+        var cap = new FrameCap(o.Uncapped);
         var clock = Stopwatch.StartNew();
-        double firstFrameMs = -1;
-        long frames = 0;
-        double measureStart = 0;
-        int appliedCap = int.MinValue;
-        long tickTicks = 0, drawTicks = 0, presentTicks = 0;
-        // managed bytes of the game tick and of the renderer in steady play
-        long tickBytes = 0, drawBytes = 0, countedFrames = 0;
-        // frame rate once code is warmed up (just-in-time compilation weighs on the first seconds)
-        long steadyFrames = 0;
-        double steadyStart = -1;
+        int exitCode = 0;
         try
         {
             GameApp.Start(game);
             double last = clock.Elapsed.TotalSeconds;
             while (true)
             {
-                if (Raylib.WindowShouldClose() || Application.quitRequested) break;
                 double now = clock.Elapsed.TotalSeconds;
-                // A requested screenshot is still taken on a slow machine: the time limit waits for it (a minute at most).
-                bool shotPending = o.Screenshot != null && frames < o.AtFrame;
-                if (o.QuitAfter is double qa && now >= qa && (!shotPending || now >= qa + 60)) break;
-                if (o.QuitAfterShots && !shotPending && triggers.AllTaken && (o.Screenshot != null || triggers.Count > 0)) break;
-                float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+                if (Raylib.WindowShouldClose() || Application.quitRequested || limit.Reached(now, report.Frames)) break;
+                float dt = report.Frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
-
-                if (!o.Uncapped && Application.targetFrameRate != appliedCap)
-                {
-                    appliedCap = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(appliedCap > 0 ? appliedCap : 0);
-                }
-
-                Screen.width = Math.Max(1, Raylib.GetScreenWidth());
-                Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-                Screen.fullScreen = Raylib.IsWindowFullscreen();
+                cap.Apply();
+                ReadWindow();
                 InputBridge.Poll();
 
-                long t0 = Stopwatch.GetTimestamp();
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                report.BeginTick();
                 try { GameApp.Tick(dt); }
                 catch (Exception e) { Debug.LogException(e); }
                 try { audio?.Tick(); }
                 catch (Exception e) { Debug.LogException(e); }
 
-                long t1 = Stopwatch.GetTimestamp();
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                report.BeginDraw();
                 Raylib.BeginDrawing();
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
-                long t2 = Stopwatch.GetTimestamp();
-                if (frames > 0 && now - measureStart >= SteadyAfter)
-                {
-                    if (steadyStart < 0) steadyStart = now;
-                    else steadyFrames++;
-                }
-                // bytes are counted over the second half of a timed run (a stage may still be loading before)
-                if (frames > 0 && now - measureStart >= Math.Max(1.0, (o.QuitAfter ?? 0) / 2))
-                {
-                    tickBytes += b1 - b0;
-                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
-                    countedFrames++;
-                }
-                frames++;
-                if (o.Screenshot != null && frames == o.AtFrame) Screenshot(o.Screenshot);
-                if (o.EveryDir != null && frames % o.EveryFrames == 0)
-                    Screenshot(Path.Combine(o.EveryDir, $"frame-{frames:D6}.png"));
-                if (triggers.Count > 0) triggers.Check(Screenshot);
+                report.EndDraw(now);
+                shots.Take(report.Frames, Screenshot);
                 Raylib.EndDrawing();
-                if (frames > 1) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; }
-
-                if (frames == 1)
-                {
-                    firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    measureStart = clock.Elapsed.TotalSeconds;
-                }
+                report.EndFrame(clock.Elapsed.TotalSeconds);
             }
         }
         catch (Exception e)
@@ -163,40 +117,26 @@ public static class DesktopHost
         }
 
         double measureEnd = clock.Elapsed.TotalSeconds;
-        double measured = measureEnd - measureStart;
-        if (o.Screenshot != null && frames < o.AtFrame)
-        {
-            Console.Error.WriteLine($"quiver: closed after {frames} frames, before the screenshot at frame {o.AtFrame}.");
-            exitCode = exitCode == 0 ? 3 : exitCode;
-        }
-
-        if (!triggers.AllTaken)
-        {
-            Console.Error.WriteLine($"quiver: closed after {frames} frames without the screenshots of: {string.Join(", ", triggers.Pending())}.");
-            exitCode = exitCode == 0 ? 3 : exitCode;
-        }
+        long frames = report.Frames;
+        exitCode = shots.CheckMissed(frames, exitCode);
 
         try { PlayerPrefs.Save(); } catch (Exception e) { Debug.LogException(e); }
         renderer.Dispose();
         AudioListener.Backend = null;
         audio?.Dispose();
         Raylib.CloseWindow();
-        if (o.ReportFps)
-        {
-            double fps = frames > 1 && measured > 0 ? (frames - 1) / measured : 0;
-            Console.WriteLine($"frames: {frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
-            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
-            if (frames > 1)
-            {
-                double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (frames - 1);
-                Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
-                if (countedFrames > 0)
-                    Console.WriteLine($"managed bytes per frame{(o.QuitAfter != null ? " over the second half" : " after the first second")}: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
-            }
-        }
+        if (o.ReportFps) report.Print(measureEnd);
         Debug.Log($"Quiver closed after {frames} frames");
         Debug.LineWritten -= log.Write;
         return exitCode;
+    }
+
+    /// <summary>The window's size and mode as the game sees them this frame.</summary>
+    private static void ReadWindow()
+    {
+        Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        Screen.fullScreen = Raylib.IsWindowFullscreen();
     }
 
     private static void OpenWindow(HostOptions o, bool msaa)

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Quiver.Desktop;
+
+/// <summary>
+/// What --report-fps prints at exit: overall and steady frame rate, time to the first frame, the split of a
+/// frame into game, draw calls and present, and the managed bytes the game and the renderer allocate.
+/// </summary>
+public sealed class FrameReport
+{
+    /// <summary>Seconds after the first frame from which the warmed-up frame rate is counted.</summary>
+    public const double SteadyAfter = 2.0;
+
+    private readonly double? quitAfter;
+    private double firstFrameMs = -1, measureStart, steadyStart = -1;
+    private long steadyFrames;
+    private long tickTicks, drawTicks, presentTicks;
+    private long tickBytes, drawBytes, countedFrames;
+    // marks of the frame under way
+    private long t0, t1, t2, b0, b1;
+
+    public FrameReport(double? quitAfter) { this.quitAfter = quitAfter; }
+
+    public long Frames { get; private set; }
+
+    public void BeginTick() { t0 = Stopwatch.GetTimestamp(); b0 = GC.GetAllocatedBytesForCurrentThread(); }
+
+    public void BeginDraw() { t1 = Stopwatch.GetTimestamp(); b1 = GC.GetAllocatedBytesForCurrentThread(); }
+
+    /// <summary>Called once the frame's drawing calls are made, before screenshots and the present.</summary>
+    public void EndDraw(double now)
+    {
+        t2 = Stopwatch.GetTimestamp();
+        if (Frames > 0 && now - measureStart >= SteadyAfter)
+        {
+            if (steadyStart < 0) steadyStart = now;
+            else steadyFrames++;
+        }
+        // bytes are counted over the second half of a timed run (a stage may still be loading before)
+        if (Frames > 0 && now - measureStart >= Math.Max(1.0, (quitAfter ?? 0) / 2))
+        {
+            tickBytes += b1 - b0;
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+            countedFrames++;
+        }
+        Frames++;
+    }
+
+    /// <summary>Called after the frame is presented.</summary>
+    public void EndFrame(double now)
+    {
+        if (Frames > 1) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; }
+        if (Frames == 1)
+        {
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            measureStart = now;
+        }
+    }
+
+    public void Print(double measureEnd)
+    {
+        double measured = measureEnd - measureStart;
+        double fps = Frames > 1 && measured > 0 ? (Frames - 1) / measured : 0;
+        Console.WriteLine($"frames: {Frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
+        if (steadyFrames > 0) Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
+        if (Frames <= 1) return;
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (Frames - 1);
+        Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
+        if (countedFrames > 0)
+            Console.WriteLine($"managed bytes per frame{(quitAfter != null ? " over the second half" : " after the first second")}: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
+    }
+}
