@@ -42,11 +42,13 @@ public static class StageScene
         StageTargets.AddZone(scenery.CatchNet, templates, null, GameSounds.ImpactGround);
 
         // Only the level's own target can move: the other three stay still and switched off anyway.
-        var t1 = StageTargets.BuildSingle(StageTargets.Singles[0].name, StageTargets.Singles[0].distance, StageTargets.Singles[0].radius, StageTargets.Singles[0].slide, speed, theme, templates);
-        var t2 = StageTargets.BuildSingle(StageTargets.Singles[1].name, StageTargets.Singles[1].distance, StageTargets.Singles[1].radius, StageTargets.Singles[1].slide, speed, theme, templates);
-        var t3 = StageTargets.BuildSingle(StageTargets.Singles[2].name, StageTargets.Singles[2].distance, StageTargets.Singles[2].radius, StageTargets.Singles[2].slide, speed, theme, templates);
-        var bonus = StageTargets.BuildBonus(Math.Max(0.6f, speed), theme, templates);
-        var targets = new[] { t1, t2, t3, bonus };
+        var targets = new StageTargets.Target[StageTargets.Singles.Length + 1];
+        for (int i = 0; i < StageTargets.Singles.Length; i++)
+        {
+            var (name, distance, radius, slide) = StageTargets.Singles[i];
+            targets[i] = StageTargets.BuildSingle(name, distance, radius, slide, speed, theme, templates);
+        }
+        targets[^1] = StageTargets.BuildBonus(Math.Max(0.6f, speed), theme, templates);
 
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
@@ -91,7 +93,8 @@ public static class StageScene
         rig.waypoints = waypoints.Select(w => w.transform).ToArray();
         rig.targets = targets.Select(t => t.Root).ToArray();
         rig.aims = targets.Select(t => t.Aim).ToArray();
-        rig.closeUpDistance = new[] { t1.Radius * 3.4f, t2.Radius * 3.4f, t3.Radius * 3.4f, 4.6f };
+        // the bonus gallery is framed from a fixed distance; a single face from a few of its radii
+        rig.closeUpDistance = targets.Select((t, i) => i < StageTargets.Singles.Length ? t.Radius * 3.4f : 4.6f).ToArray();
         rig.eye = player.camera.transform;
 
         // Each release switches the arrow camera on from the archer's view; only the last arrow's chase is blurred.
@@ -122,10 +125,10 @@ public static class StageScene
         gm.ArrowMissedImg = ui.ArrowMissedImg;
         gm.Check = GameSprites.Check;
         gm.Uncheck = GameSprites.Uncheck;
-        gm.ArcheryTarget1 = t1.Root;
-        gm.ArcheryTarget2 = t2.Root;
-        gm.ArcheryTarget3 = t3.Root;
-        gm.BonusTarget = bonus.Root;
+        gm.ArcheryTarget1 = targets[0].Root;
+        gm.ArcheryTarget2 = targets[1].Root;
+        gm.ArcheryTarget3 = targets[2].Root;
+        gm.BonusTarget = targets[^1].Root;
         gm.StartPanel = ui.StartPanel;
         gm.GamePanel = ui.GamePanel;
         gm.PausePanel = ui.PausePanel;
