@@ -15,7 +15,9 @@ public sealed unsafe class Renderer : IDisposable
 {
     private readonly Shader lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
+    // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
+    private readonly bool[] materialMade;
     private readonly Texture2D blob, dot;
 
     private readonly MeshCache meshes = new();
@@ -70,14 +72,8 @@ public sealed unsafe class Renderer : IDisposable
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
 
 
-        var kinds = Enum.GetValues<TexturePattern>();
-        materials = new RMaterial[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            materials[i] = Raylib.LoadMaterialDefault();
-            materials[i].Shader = lit;
-            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get(kinds[i]));
-        }
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materialMade = new bool[materials.Length];
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
@@ -416,7 +412,7 @@ public sealed unsafe class Renderer : IDisposable
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
-        ref var mat = ref materials[pi];
+        ref var mat = ref Material(pi);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
         Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -425,6 +421,18 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private ref RMaterial Material(int pattern)
+    {
+        if (!materialMade[pattern])
+        {
+            materials[pattern] = Raylib.LoadMaterialDefault();
+            materials[pattern].Shader = lit;
+            Raylib.SetMaterialTexture(ref materials[pattern], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
+            materialMade[pattern] = true;
+        }
+        return ref materials[pattern];
     }
 
     /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>
