@@ -13,13 +13,15 @@ what=${1:-}; runs=${2:-5}
 # the game and the bare window are measured as published (ReadyToRun), as a player would run them
 GAME=${GAME:-bench/out/game/Quiver}
 BARE=${BARE:-bench/out/bare/Quiver.BareWindow}
-BENCH=${BENCH:-bench/Quiver.Bench/bin/Release/net10.0/Quiver.Bench}
+# the build whose --bare-loop is the baseline of `frames` (the same as GAME unless set)
+BARELOOP=${BARELOOP:-}
+BENCH=${BENCH:-bench/out/bench/Quiver.Bench}
 SECONDS_PER_RUN=${SECONDS_PER_RUN:-8}
 build() {
   [ -n "${NO_BUILD:-}" ] && return
   dotnet publish -c Release -r linux-x64 --self-contained false src/Quiver.Desktop -o bench/out/game -v q -nologo >/dev/null
   dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.BareWindow -o bench/out/bare -v q -nologo >/dev/null
-  dotnet build -c Release bench/Quiver.Bench -v q -nologo >/dev/null
+  dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.Bench -o bench/out/bench -v q -nologo >/dev/null
 }
 x() { xvfb-run -a -s "-screen 0 ${XW:-1920}x${XH:-1080}x24" "$@"; }
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "n/a"; else if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
@@ -55,7 +57,7 @@ frames)
       for i in $(seq "$runs"); do
         rm -rf "$tmp/d"
         x "$GAME" --data-dir "$tmp/d" --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/g" || true
-        x "$GAME" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/b" || true
+        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/b" || true
       done
       g=$(median <"$tmp/g"); b=$(median <"$tmp/b")
       r=$(awk "BEGIN{ if (\"$b\"==\"n/a\" || \"$g\"==\"n/a\") print \"n/a\"; else printf \"%.2f\", $g/$b}")

@@ -12,7 +12,12 @@ namespace Quiver.Bench;
 /// </summary>
 internal static class LevelRun
 {
-    public static void Run(string scene, int level)
+    public static void Run(string scene, int level, int times = 1)
+    {
+        for (int i = 0; i < times; i++) Once(scene, level, i == 0 ? "" : $" (run {i + 1} in this process)");
+    }
+
+    private static void Once(string scene, int level, string note)
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var boot = Stopwatch.StartNew();
@@ -38,7 +43,7 @@ internal static class LevelRun
         double playMs = play.Elapsed.TotalMilliseconds;
         double simMs = frames * Frame * 1000.0;
         string result = gm == null ? "no level" : gm.LevelCompletePanel.activeSelf ? "won" : gm.GameOverPanel.activeSelf ? "lost" : "unfinished";
-        Console.WriteLine($"{scene} level {level}: {result} after {frames} frames ({simMs / 1000:F1} s of play) in {playMs:F0} ms: {simMs / playMs:F0}x real time");
-        Console.WriteLine($"with the boot ({bootMs:F0} ms) and runtime start ({sinceStart.TotalMilliseconds:F0} ms): {simMs / (playMs + bootMs + sinceStart.TotalMilliseconds):F0}x");
+        Console.WriteLine($"{scene} level {level}{note}: {result} after {frames} frames ({simMs / 1000:F1} s of play) in {playMs:F0} ms: {simMs / playMs:F0}x real time");
+        if (note.Length == 0) Console.WriteLine($"with the boot ({bootMs:F0} ms) and runtime start ({sinceStart.TotalMilliseconds:F0} ms): {simMs / (playMs + bootMs + sinceStart.TotalMilliseconds):F0}x");
     }
 }

@@ -50,8 +50,9 @@ public sealed unsafe class Renderer : IDisposable
     private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
-    private Vector3 camPos, camFwd, camRight, camUp;
-    private float cullTanX, cullTanY, cullFar, pixelsPerUnitAtOne;
+    private Vector3 camPos, camFwd;
+    private float pixelsPerUnitAtOne;
+    private ViewCull cull;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -239,8 +240,8 @@ public sealed unsafe class Renderer : IDisposable
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
 
-        camPos = pos; camFwd = fwd; camRight = right; camUp = up;
-        cullTanX = tanHalf * aspect; cullTanY = tanHalf; cullFar = far;
+        camPos = pos; camFwd = fwd;
+        cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         // gather
@@ -483,22 +484,7 @@ public sealed unsafe class Renderer : IDisposable
         return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
     }
 
-    /// <summary>Whether a renderer's bounding sphere touches the view (planes are always drawn).</summary>
-    private bool Visible(MeshRenderer mr)
-    {
-        if (mr.shape == PrimitiveType.Plane || mr.shape == PrimitiveType.Custom) return true;
-        var tr = mr.transform;
-        var s = tr.lossyScale;
-        float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
-        var d = tr.position - camPos;
-        float z = Vector3.Dot(d, camFwd);
-        if (z < -radius || z - radius > cullFar) return false;
-        float zc = MathF.Max(z, 0f);
-        float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
-        // distance to a side plane grows with 1/cos of its half angle
-        return x <= zc * cullTanX + radius * MathF.Sqrt(1 + cullTanX * cullTanX) &&
-               y <= zc * cullTanY + radius * MathF.Sqrt(1 + cullTanY * cullTanY);
-    }
+    private bool Visible(MeshRenderer mr) => cull.Visible(mr);
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)
