@@ -111,6 +111,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Draw()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        PrepareScene();
         text.BeginFrame();
         sprites.BeginFrame();
         var cam = Camera.main;
@@ -422,6 +423,29 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private string? preparedScene;
+    private int preparedIndex = int.MinValue;
+
+    /// <summary>
+    /// When a scene becomes active, every mesh its renderers may ask for (each level of detail) is built
+    /// at once, so that coming closer or moving away never builds one during play.
+    /// </summary>
+    private void PrepareScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.name == preparedScene && scene.buildIndex == preparedIndex) return;
+        preparedScene = scene.name;
+        preparedIndex = scene.buildIndex;
+        var objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr != null) meshes.Prepare(mr, go.transform.lossyScale);
+        }
     }
 
     private ref RMaterial Material(int pattern)
