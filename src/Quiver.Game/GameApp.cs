@@ -35,6 +35,7 @@ public static class GameApp
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         SandboxScene.Register();
         BowRangeScene.Register();
+        ShopScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
