@@ -56,6 +56,9 @@ public static class DesktopHost
             Debug.LogWarning("OpenGL runs in software here: --msaa off gives a much higher frame rate");
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        var window = new WindowKeeper();
+        window.Restore(o);
+        var snapKey = new ScreenshotKey(o.DataDir);
 
         var audio = RaylibAudio.TryCreate();
         AudioListener.Backend = audio;
@@ -68,6 +71,7 @@ public static class DesktopHost
             Dev = o.Dev,
             Autoplay = o.Autoplay,
             DataDir = o.DataDir,
+            Keys = o.Keys,
         };
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
@@ -92,6 +96,8 @@ public static class DesktopHost
                 cap.Apply();
                 ReadWindow();
                 InputBridge.Poll();
+                window.Update();
+                snapKey.Update();
 
                 report.BeginTick();
                 try { GameApp.Tick(dt); }
@@ -105,6 +111,7 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 shots.Take(report.Frames, Screenshot);
+                snapKey.Take(Screenshot);
                 Raylib.EndDrawing();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }
@@ -120,6 +127,7 @@ public static class DesktopHost
         long frames = report.Frames;
         exitCode = shots.CheckMissed(frames, exitCode);
 
+        try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
         try { PlayerPrefs.Save(); } catch (Exception e) { Debug.LogException(e); }
         renderer.Dispose();
         AudioListener.Backend = null;

@@ -19,5 +19,6 @@ public static class GameStatics
         Monetization.MobileToast.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
+        Settings.PlayerSettings.ResetStatics();
     }
 }
