@@ -15,8 +15,10 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Menu.ScrollSnapRectBase.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
+        Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
