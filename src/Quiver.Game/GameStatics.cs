@@ -17,6 +17,12 @@ public static class GameStatics
         Menu.MenuManager.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
+        Monetization.FirebaseManager.ResetStatics();
+        Monetization.AnalyticsManager.ResetStatics();
+        Monetization.Adapters.ThreadDispatcher.ResetStatics();
+        Monetization.Adapters.ConsentManager.ResetStatics();
+        Monetization.Adapters.AdsRemoteSettings.ResetStatics();
+        Quiver.Platform.StandIns.Reset();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
     }
