@@ -7,6 +7,9 @@ public enum MsaaMode { Auto, On, Off }
 public sealed class HostOptions
 {
     public string DataDir { get; set; } = "";
+    /// <summary>Smallest window the game can be used in; smaller sizes are refused on the command line.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }

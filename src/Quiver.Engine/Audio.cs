@@ -40,14 +40,19 @@ public static class AudioListener
     public static float volume
     {
         get => master;
-        set { master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : master; Backend?.SetMaster(master, paused); }
+        set { master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : master; PushMaster(); }
     }
 
     public static bool pause
     {
         get => paused;
-        set { paused = value; Backend?.SetMaster(master, paused); }
+        set { paused = value; PushMaster(); }
     }
+
+    /// <summary>Whether sound is stopped now: the game's own pause or a hold on the engine pause gate.</summary>
+    public static bool effectivePause => paused || EnginePause.AudioHeld;
+
+    internal static void PushMaster() => Backend?.SetMaster(master, effectivePause);
 
     internal static void Reset() { master = 1f; paused = false; Backend = null; }
 }
@@ -105,7 +110,7 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
 
     void IFrameSystem.FrameUpdate(float deltaTime, float unscaledDeltaTime)
     {
-        if (AudioListener.pause) return;
+        if (AudioListener.effectivePause) return;
         if (oneShotLeft > 0f) oneShotLeft -= unscaledDeltaTime;
         if (position < 0f || clip == null) return;
         position += unscaledDeltaTime * MathF.Abs(pitchValue);

@@ -35,6 +35,7 @@ public sealed class World
     {
         current = new World();
         Time.Reset();
+        EnginePause.Reset();
         Input.Reset();
         Debug.Reset();
         Application.Reset();
@@ -303,7 +304,8 @@ public sealed class World
         realTime += frameSeconds;
         float unscaled = Math.Min(frameSeconds, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;
-        Time.deltaTime = unscaled * Time.timeScale;
+        // a hold on the pause gate stops the game clock without touching the game's own time scale
+        Time.deltaTime = EnginePause.TimeHeld ? 0f : unscaled * Time.timeScale;
         Time.frameDeltaTime = Time.deltaTime;
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaled;

@@ -39,6 +39,7 @@ public static class GameApp
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
         if (options.Autoplay) Bot = AutoplayBot.Attach(options);
+        Kit.SaveNotice.Attach(); // tells the player if progress cannot be saved
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
         // for the whole run; it then continues to a game scene asked for by name (StartPath).

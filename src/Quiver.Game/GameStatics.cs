@@ -15,6 +15,7 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Menu.ScrollSnapRectBase.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
@@ -23,6 +24,7 @@ public static class GameStatics
         Monetization.Adapters.ConsentManager.ResetStatics();
         Monetization.Adapters.AdsRemoteSettings.ResetStatics();
         Quiver.Platform.StandIns.Reset();
+        Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
     }
