@@ -57,6 +57,9 @@ public static class DesktopHost
             Debug.LogWarning("OpenGL runs in software here: --msaa off gives a much higher frame rate");
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        var window = new WindowKeeper();
+        window.Restore(o);
+        var snapKey = new ScreenshotKey(o.DataDir);
 
         var audio = RaylibAudio.TryCreate();
         AudioListener.Backend = audio;
@@ -69,6 +72,7 @@ public static class DesktopHost
             Dev = o.Dev,
             Autoplay = o.Autoplay,
             DataDir = o.DataDir,
+            Keys = o.Keys,
         };
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
@@ -93,6 +97,8 @@ public static class DesktopHost
                 cap.Apply();
                 ReadWindow();
                 InputBridge.Poll();
+                window.Update();
+                snapKey.Update();
 
                 report.BeginTick();
                 try { GameApp.Tick(dt); }
@@ -106,6 +112,7 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 shots.Take(report.Frames, Screenshot);
+                snapKey.Take(Screenshot);
                 Raylib.EndDrawing();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }
@@ -121,6 +128,7 @@ public static class DesktopHost
         long frames = report.Frames;
         exitCode = shots.CheckMissed(frames, exitCode);
 
+        try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
         // Quitting waits until progress is on disk, then lets the data folder go.
         if (PlayerPrefs.Saves && !PlayerPrefs.Save())
             Console.Error.WriteLine($"quiver: progress could not be saved to {PlayerPrefs.FilePath}");

@@ -27,5 +27,6 @@ public static class GameStatics
         Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
+        Settings.PlayerSettings.ResetStatics();
     }
 }
