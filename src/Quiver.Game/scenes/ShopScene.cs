@@ -13,7 +13,9 @@ namespace Quiver.Scenes;
 /// </summary>
 public static class ShopScene
 {
-    public static void Register() => GameApp.RegisterExtraScene("Shop", Build);
+    public const string Name = "Shop";
+
+    public static void Register() => GameApp.RegisterExtraScene(Name, Build);
 
     private static void Build(Scene scene)
     {
