@@ -11,7 +11,7 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases, an optional motion-blur blend of the world, then the overlay canvases.
 /// It knows nothing of the game. GPU resources are made on first use and kept.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     private readonly Shader lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
@@ -116,7 +116,7 @@ public sealed unsafe class Renderer : IDisposable
         sprites.BeginFrame();
         var cam = Camera.main;
         var blur = cam?.gameObject.GetComponent<MotionBlur>();
-        bool blurring = blur != null && blur.enabled && blur.amount > 0.01f;
+        bool blurring = blur != null && blur.enabled && MotionBlur.allowed && blur.amount > 0.01f;
 
         bool copyPath = blurring && !copyUnsupported;
         if (blurring && !copyPath)
@@ -164,7 +164,9 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.DrawTexturePro(blurTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
 
+        DrawModelViews(w, h);
         ui.DrawOverlay(w, h);
+        FocusRing.Draw(h);
         text.Prune();
     }
 
