@@ -50,18 +50,22 @@ memory)
 frames)
   build
   sizes=${3:-"1280x720 1920x1080"}
+  fps() { sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' "$1"; }
+  cpu() { sed -n 's/^processor time per steady frame[^:]*: \([0-9.]*\) ms/\1/p' "$1"; }
+  ratio() { awk "BEGIN{ if (\"$1\"==\"n/a\" || \"$2\"==\"n/a\") print \"n/a\"; else printf \"%.2f\", $1/$2}"; }
   for size in $sizes; do
     w=${size%x*}; h=${size#*x}
     for scene in Scene1 Scene2 Scene3; do
-      : >"$tmp/g"; : >"$tmp/b"
+      : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"
       for i in $(seq "$runs"); do
         rm -rf "$tmp/d"
-        x "$GAME" --data-dir "$tmp/d" --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/g" || true
-        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/b" || true
+        x "$GAME" --data-dir "$tmp/d" --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
+        fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"
+        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
+        fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"
       done
-      g=$(median <"$tmp/g"); b=$(median <"$tmp/b")
-      r=$(awk "BEGIN{ if (\"$b\"==\"n/a\" || \"$g\"==\"n/a\") print \"n/a\"; else printf \"%.2f\", $g/$b}")
-      echo "$size $scene: game $g fps, bare loop $b fps, ratio $r (median of $runs interleaved runs)"
+      gf=$(median <"$tmp/gf"); bf=$(median <"$tmp/bf"); gc=$(median <"$tmp/gc"); bc=$(median <"$tmp/bc")
+      echo "$size $scene: game $gf fps, bare loop $bf fps, ratio $(ratio "$gf" "$bf"); processor time per frame game $gc ms, bare loop $bc ms, ratio $(ratio "$bc" "$gc") (medians of $runs interleaved runs)"
     done
   done
   ;;

@@ -106,6 +106,7 @@ internal static unsafe class BareLoop
         long frames = 0;
         double start = 0, steadyStart = -1;
         long steadyFrames = 0;
+        var steadyCpu = TimeSpan.Zero;
         while (!Raylib.WindowShouldClose())
         {
             if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
@@ -133,11 +134,12 @@ internal static unsafe class BareLoop
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
             else if (clock.Elapsed.TotalSeconds - start >= FrameReport.SteadyAfter)
             {
-                if (steadyStart < 0) steadyStart = clock.Elapsed.TotalSeconds;
+                if (steadyStart < 0) { steadyStart = clock.Elapsed.TotalSeconds; steadyCpu = Process.GetCurrentProcess().TotalProcessorTime; }
                 else steadyFrames++;
             }
         }
         double end = clock.Elapsed.TotalSeconds, secs = end - start;
+        double cpu = FrameReport.CpuPerFrame(steadyCpu, steadyFrames);
         meshes.Dispose();
         patterns.Dispose();
         Raylib.UnloadShader(lit);
@@ -145,7 +147,11 @@ internal static unsafe class BareLoop
         if (o.ReportFps)
         {
             Console.WriteLine($"bare loop: {draw.Length} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
-            if (steadyFrames > 0) Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
+            if (steadyFrames > 0)
+            {
+                Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
+                Console.WriteLine($"processor time per steady frame, all threads: {cpu:F2} ms");
+            }
         }
         return 0;
     }

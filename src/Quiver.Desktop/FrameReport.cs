@@ -14,6 +14,8 @@ public sealed class FrameReport
     private readonly double? quitAfter;
     private double firstFrameMs = -1, measureStart, steadyStart = -1;
     private long steadyFrames;
+    // processor time of every thread (the software rasteriser's too) over the steady frames
+    private TimeSpan steadyCpu;
     private long tickTicks, drawTicks, presentTicks;
     private long tickBytes, drawBytes, countedFrames;
     // marks of the frame under way
@@ -33,7 +35,7 @@ public sealed class FrameReport
         t2 = Stopwatch.GetTimestamp();
         if (Frames > 0 && now - measureStart >= SteadyAfter)
         {
-            if (steadyStart < 0) steadyStart = now;
+            if (steadyStart < 0) { steadyStart = now; steadyCpu = Process.GetCurrentProcess().TotalProcessorTime; }
             else steadyFrames++;
         }
         // bytes are counted over the second half of a timed run (a stage may still be loading before)
@@ -57,12 +59,20 @@ public sealed class FrameReport
         }
     }
 
+    /// <summary>Milliseconds of processor time per frame since a mark: steadier than the frame rate on a busy machine.</summary>
+    public static double CpuPerFrame(TimeSpan since, long frames) =>
+        (Process.GetCurrentProcess().TotalProcessorTime - since).TotalMilliseconds / Math.Max(1, frames);
+
     public void Print(double measureEnd)
     {
         double measured = measureEnd - measureStart;
         double fps = Frames > 1 && measured > 0 ? (Frames - 1) / measured : 0;
         Console.WriteLine($"frames: {Frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
-        if (steadyFrames > 0) Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
+        if (steadyFrames > 0)
+        {
+            Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
+            Console.WriteLine($"processor time per steady frame, all threads: {CpuPerFrame(steadyCpu, steadyFrames):F2} ms");
+        }
         if (Frames <= 1) return;
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (Frames - 1);
         Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");

@@ -18,13 +18,12 @@ internal sealed unsafe class FontAtlas
     private static readonly Task<FontAtlas?>?[] pending = new Task<FontAtlas?>?[2];
 
     private readonly nint glyphs, recs;
-    private readonly int count, width, height, levels;
-    private byte[]? pixels;
+    private readonly int count;
+    private MipTexture.Chain pixels;
 
-    private FontAtlas(nint glyphs, nint recs, int count, int width, int height, byte[] pixels, int levels)
+    private FontAtlas(nint glyphs, nint recs, int count, MipTexture.Chain pixels)
     {
-        this.glyphs = glyphs; this.recs = recs; this.count = count;
-        this.width = width; this.height = height; this.pixels = pixels; this.levels = levels;
+        this.glyphs = glyphs; this.recs = recs; this.count = count; this.pixels = pixels;
     }
 
     /// <summary>Starts preparing the regular and bold faces in the background (no-op if already started).</summary>
@@ -50,9 +49,10 @@ internal sealed unsafe class FontAtlas
     public bool TryUpload(out Font font)
     {
         font = default;
-        if (pixels == null) return false;
-        var tex = MipTexture.Upload(pixels, width, height, levels, PixelFormat.UncompressedGrayAlpha);
-        pixels = null;
+        if (pixels.IsEmpty) return false;
+        var tex = MipTexture.Upload(pixels, PixelFormat.UncompressedGrayAlpha);
+        MipTexture.Free(pixels);
+        pixels = default;
         font = new Font
         {
             BaseSize = BaseSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = tex,
@@ -91,8 +91,7 @@ internal sealed unsafe class FontAtlas
         // one pass over the atlas: raylib packs white with the coverage in alpha; premultiplied, grey = alpha
         var px = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
         for (int i = 0; i < px.Length; i += 2) px[i] = px[i + 1];
-        var chain = MipTexture.Chain(px, atlas.Width, atlas.Height, 2, out int levels, null);
-        var result = new FontAtlas((nint)glyphs, (nint)recs, count, atlas.Width, atlas.Height, chain, levels);
+        var result = new FontAtlas((nint)glyphs, (nint)recs, count, MipTexture.Build(px, atlas.Width, atlas.Height, 2));
         Raylib.UnloadImage(atlas);
         return result;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -6,12 +7,19 @@ namespace Quiver.Desktop.Rendering;
 /// <summary>
 /// Uploads pixels with their whole mipmap chain, averaged on the CPU. Asking GL to build mipmaps costs a
 /// shader compile the first time on a software rasteriser (tens of milliseconds at start); halving a
-/// small image here costs a fraction of that and uploads every level in one call.
+/// small image here costs a fraction of that and uploads every level in one call. The chain lives in
+/// native memory only until it is uploaded, so it leaves no large garbage behind.
 /// </summary>
 internal static unsafe class MipTexture
 {
-    // main-thread uploads reuse one buffer
-    private static byte[]? scratch;
+    /// <summary>A chain of levels in native memory; free it with <see cref="Free"/> once uploaded.</summary>
+    public readonly struct Chain
+    {
+        public readonly nint data;
+        public readonly int width, height, levels;
+        public Chain(nint data, int width, int height, int levels) { this.data = data; this.width = width; this.height = height; this.levels = levels; }
+        public bool IsEmpty => data == 0;
+    }
 
     /// <summary>Levels down to 1×1 for a size, as raylib counts them.</summary>
     public static int Levels(int w, int h)
@@ -27,55 +35,58 @@ internal static unsafe class MipTexture
     /// </summary>
     public static Texture2D Load(ReadOnlySpan<byte> pixels, int w, int h, int channels, PixelFormat format)
     {
-        scratch = Chain(pixels, w, h, channels, out int levels, scratch);
-        return Upload(scratch, w, h, levels, format);
+        var chain = Build(pixels, w, h, channels);
+        try { return Upload(chain, format); }
+        finally { Free(chain); }
     }
 
-    /// <summary>Level 0 followed by every smaller level, in `into` when it is large enough.</summary>
-    public static byte[] Chain(ReadOnlySpan<byte> pixels, int w, int h, int channels, out int levels, byte[]? into)
+    /// <summary>Level 0 followed by every smaller level (no GL: any thread may build one).</summary>
+    public static Chain Build(ReadOnlySpan<byte> pixels, int w, int h, int channels)
     {
-        levels = Levels(w, h);
-        int total = 0;
-        for (int l = 0, lw = w, lh = h; l < levels; l++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += lw * lh * channels;
-        var buf = into != null && into.Length >= total ? into : new byte[total];
-        pixels[..(w * h * channels)].CopyTo(buf);
-        int src = 0, sw = w, sh = h;
+        int levels = Levels(w, h);
+        long total = 0;
+        for (int l = 0, lw = w, lh = h; l < levels; l++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * channels;
+        var buf = (byte*)NativeMemory.Alloc((nuint)total);
+        pixels[..(w * h * channels)].CopyTo(new Span<byte>(buf, w * h * channels));
+        long src = 0;
+        int sw = w, sh = h;
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            int dst = src + sw * sh * channels;
-            Halve(buf, src, sw, sh, dst, dw, dh, channels);
+            long dst = src + (long)sw * sh * channels;
+            Halve(buf + src, sw, sh, buf + dst, dw, dh, channels);
             src = dst; sw = dw; sh = dh;
         }
-        return buf;
+        return new Chain((nint)buf, w, h, levels);
     }
 
-    /// <summary>Uploads a chain made by <see cref="Chain"/> (main thread).</summary>
-    public static Texture2D Upload(byte[] chain, int w, int h, int levels, PixelFormat format)
+    /// <summary>Uploads a chain (main thread).</summary>
+    public static Texture2D Upload(Chain chain, PixelFormat format)
     {
-        Texture2D tex;
-        fixed (byte* p = chain)
-        {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
+        var img = new Image { Data = (void*)chain.data, Width = chain.width, Height = chain.height, Mipmaps = chain.levels, Format = format };
+        var tex = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
+    public static void Free(Chain chain)
+    {
+        if (chain.data != 0) NativeMemory.Free((void*)chain.data);
+    }
+
     /// <summary>Each destination pixel is the mean of the 2×2 block above it (edges clamp on odd sizes).</summary>
-    private static void Halve(byte[] b, int src, int sw, int sh, int dst, int dw, int dh, int ch)
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int ch)
     {
         for (int y = 0; y < dh; y++)
         {
             int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
-            int r0 = src + y0 * sw * ch, r1 = src + y1 * sw * ch;
-            int o = dst + y * dw * ch;
+            byte* r0 = src + (long)y0 * sw * ch, r1 = src + (long)y1 * sw * ch;
+            byte* o = dst + (long)y * dw * ch;
             for (int x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(sw - 1, x * 2) * ch, x1 = Math.Min(sw - 1, x * 2 + 1) * ch;
                 for (int c = 0; c < ch; c++)
-                    b[o++] = (byte)((b[r0 + x0 + c] + b[r0 + x1 + c] + b[r1 + x0 + c] + b[r1 + x1 + c] + 2) >> 2);
+                    *o++ = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
             }
         }
     }
