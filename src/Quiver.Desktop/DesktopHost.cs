@@ -37,14 +37,18 @@ public static class DesktopHost
 
         if (o.BareLoop) return BareLoop.Run(o);
 
-        // the fonts are rasterised on worker threads while the window opens
+        // The fonts are rasterised, and the log and the saved preferences opened, on worker threads while
+        // the window opens: none of them touches raylib, and nothing reads them before the window is up.
         FontAtlas.BeginLoading();
         World.Reset();
-        using var log = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
-        Debug.LineWritten += log.Write;
-        Debug.Log($"Quiver starting, data in {o.DataDir}");
-        PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"));
-        if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
+        LogFile? opened = null;
+        var opening = Task.Run(() =>
+        {
+            opened = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
+            Debug.LineWritten += opened.Write;
+            Debug.Log($"Quiver starting, data in {o.DataDir}");
+            PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"));
+        });
         Application.persistentDataPath = o.DataDir;
         Application.UrlOpener = UrlLauncher.Open;
 
@@ -53,6 +57,9 @@ public static class DesktopHost
         // choice has to be made before the window exists, so "auto" goes by what the machine offers.
         bool msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && !GlInfo.SoftwareExpected());
         OpenWindow(o, msaa);
+        opening.GetAwaiter().GetResult();
+        using var log = opened!;
+        if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
         var glRenderer = GlInfo.Renderer();
         Debug.Log($"OpenGL renderer: {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         if (msaa && o.Msaa == MsaaMode.Auto && GlInfo.IsSoftware(glRenderer))
