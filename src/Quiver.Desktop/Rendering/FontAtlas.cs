@@ -6,7 +6,8 @@ namespace Quiver.Desktop.Rendering;
 /// <summary>
 /// One face's glyphs rasterised at a large size and packed into an atlas of premultiplied white (grey =
 /// alpha, two bytes a pixel) with its mipmaps, all in memory. None of this touches GL, so the host starts
-/// both faces on worker threads while the window opens; only the upload happens on the main thread.
+/// both faces on worker threads while the window opens; only the upload happens on the main thread, when
+/// the face is first drawn.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -45,23 +46,30 @@ internal sealed unsafe class FontAtlas
         return t != null ? t.GetAwaiter().GetResult() : Build(bold);
     }
 
-    /// <summary>Uploads the atlas (main thread only) and hands over the glyph tables to the font.</summary>
-    public bool TryUpload(out Font font)
+    /// <summary>
+    /// The face with its glyph tables (owned by the font from now on) and no texture yet: measuring needs
+    /// only the tables, and the atlas is uploaded when the face is first drawn (<see cref="UploadTexture"/>).
+    /// </summary>
+    public Font Font => new()
     {
-        font = default;
-        if (pixels.IsEmpty) return false;
+        BaseSize = BaseSize, GlyphCount = count, GlyphPadding = GlyphPadding,
+        Recs = (Rectangle*)recs, Glyphs = (GlyphInfo*)glyphs,
+    };
+
+    /// <summary>Uploads the atlas (main thread only) and lets go of its pixels.</summary>
+    public Texture2D UploadTexture()
+    {
+        if (pixels.IsEmpty) return default;
         var tex = MipTexture.Upload(pixels, PixelFormat.UncompressedGrayAlpha);
+        Discard();
+        return tex;
+    }
+
+    /// <summary>Lets go of the atlas pixels without uploading them.</summary>
+    public void Discard()
+    {
         MipTexture.Free(pixels);
         pixels = default;
-        font = new Font
-        {
-            BaseSize = BaseSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = tex,
-            Recs = (Rectangle*)recs, Glyphs = (GlyphInfo*)glyphs,
-        };
-        if (tex.Id != 0) return true;
-        Raylib.UnloadFontData((GlyphInfo*)glyphs, count);
-        Raylib.MemFree((void*)recs);
-        return false;
     }
 
     private static FontAtlas? Build(bool bold)

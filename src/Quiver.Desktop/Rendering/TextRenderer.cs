@@ -43,16 +43,25 @@ internal sealed unsafe class TextRenderer : IDisposable
         for (int s = 0; s < 2; s++)
         {
             var atlas = FontAtlas.Take(bold: s == 1);
-            Font f = default;
-            if (atlas != null && atlas.TryUpload(out f)) owned[s] = true;
-            else
+            if (atlas != null)
             {
-                f = Raylib.GetFontDefault();
-                Quiver.Engine.Debug.LogWarning("No TrueType font found: using raylib's built-in font.");
+                fonts[s] = atlas.Font;
+                owned[s] = true;
+                toUpload[s] = atlas;
             }
-            fonts[s] = f;
-            advances[s] = BuildAdvances(f);
+            else UseDefault(s);
+            advances[s] = BuildAdvances(fonts[s]);
         }
+    }
+
+    // faces whose atlas is not on the GPU yet: it goes up the first time the face is drawn
+    private readonly FontAtlas?[] toUpload = new FontAtlas?[2];
+
+    private void UseDefault(int s)
+    {
+        fonts[s] = Raylib.GetFontDefault();
+        owned[s] = false;
+        Quiver.Engine.Debug.LogWarning("No TrueType font found: using raylib's built-in font.");
     }
 
     private static float[] BuildAdvances(Font f)
@@ -69,7 +78,23 @@ internal sealed unsafe class TextRenderer : IDisposable
         return adv;
     }
 
-    public Font FontOf(FontStyle style) => fonts[style == FontStyle.Bold ? 1 : 0];
+    public Font FontOf(FontStyle style)
+    {
+        int s = style == FontStyle.Bold ? 1 : 0;
+        if (toUpload[s] is { } atlas)
+        {
+            toUpload[s] = null;
+            var tex = atlas.UploadTexture();
+            if (tex.Id != 0) fonts[s].Texture = tex;
+            else
+            {
+                Raylib.UnloadFont(fonts[s]);
+                UseDefault(s);
+                advances[s] = BuildAdvances(fonts[s]);
+            }
+        }
+        return fonts[s];
+    }
 
     private float Advance(FontStyle style, int cp)
     {
@@ -258,6 +283,11 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int s = 0; s < 2; s++) if (owned[s]) Raylib.UnloadFont(fonts[s]);
+        for (int s = 0; s < 2; s++)
+        {
+            toUpload[s]?.Discard();
+            toUpload[s] = null;
+            if (owned[s]) Raylib.UnloadFont(fonts[s]);
+        }
     }
 }
