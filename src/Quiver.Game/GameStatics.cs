@@ -22,5 +22,6 @@ public static class GameStatics
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
+        Kit.FocusVeil.ResetStatics();
     }
 }
