@@ -30,7 +30,7 @@ public static class TargetFace
     /// The line on a ring's outer edge on a face that must read without colour: black, or white where
     /// it meets a black ring (the 3 and 4 and the edge of the 5), so every boundary stands out.
     /// </summary>
-    public static Color ReadableLineColor(int points) => points is 3 or 4 or 5 ? Color.white : Color.Hex("#101214");
+    public static Color ReadableLineColor(int points) => points is 3 or 4 or 5 ? Color.white : Color.black;
 
     /// <summary>Colour of a ring's printed value: white on the black rings, black on every other (the red ones need pure black to read).</summary>
     public static Color ValueColor(int points) => points is 3 or 4 ? Color.white : Color.black;
