@@ -23,5 +23,6 @@ public static class GameStatics
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
         Kit.FocusVeil.ResetStatics();
+        Settings.SettingsPanel.ResetStatics();
     }
 }
