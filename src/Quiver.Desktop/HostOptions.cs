@@ -29,6 +29,8 @@ public sealed class HostOptions
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
+    /// <summary>Clear colour as 0xRRGGBB instead of the fog colour (hidden; for checks of the picture).</summary>
+    public int? ClearColour { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
