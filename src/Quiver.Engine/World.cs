@@ -35,6 +35,7 @@ public sealed class World
     {
         current = new World();
         Time.Reset();
+        EnginePause.Reset();
         Input.Reset();
         Debug.Reset();
         Application.Reset();
@@ -42,6 +43,8 @@ public sealed class World
         AudioListener.Reset();
         RenderSettings.Reset();
         PlayerPrefs.Reset();
+        Canvas.userScale = 1f;
+        MotionBlur.allowed = true;
         EngineReset.RaiseResetting();
     }
 
@@ -303,7 +306,8 @@ public sealed class World
         realTime += frameSeconds;
         float unscaled = Math.Min(frameSeconds, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;
-        Time.deltaTime = unscaled * Time.timeScale;
+        // a hold on the pause gate stops the game clock without touching the game's own time scale
+        Time.deltaTime = EnginePause.TimeHeld ? 0f : unscaled * Time.timeScale;
         Time.frameDeltaTime = Time.deltaTime;
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaled;

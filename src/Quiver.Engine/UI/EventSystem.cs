@@ -20,16 +20,21 @@ public sealed class EventSystem
     private GameObject? dragTarget;   // handler of drags (a scroll view)
     private Vector2 lastPosition;
 
+    /// <summary>Keyboard and gamepad focus between buttons.</summary>
+    public readonly FocusNavigator focus = new();
+
     /// <summary>True while the current press began on a UI element that takes presses or drags.</summary>
     public bool pressOnUI { get; private set; }
 
     /// <summary>Whether a pointer at the given window position would land on a UI element that catches it.</summary>
     public bool IsPointerOverGameObject() => RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)) != null;
 
+    // The UI reads the raw pointer: a modal layer that has captured the input is itself UI, and whatever
+    // lies beneath it is shielded by its full-screen backdrop, which is the topmost hit.
     internal void Process(World world)
     {
-        var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        bool down = Input.GetMouseButton(0);
+        var pos = new Vector2(Input.Raw.mousePosition.X, Input.Raw.mousePosition.Y);
+        bool down = Input.Raw.GetMouseButton(0);
 
         if (down && !pressed)
         {
@@ -79,6 +84,7 @@ public sealed class EventSystem
             downTarget = clickTarget = dragTarget = null;
             pressOnUI = false;
         }
+        focus.Process(this);
     }
 
     private static GameObject? FindHandler<T>(GameObject? from) where T : class
@@ -141,7 +147,7 @@ public sealed class EventSystem
         return null;
     }
 
-    internal void Reset() { pressed = false; downTarget = clickTarget = dragTarget = null; pressOnUI = false; }
+    internal void Reset() { pressed = false; downTarget = clickTarget = dragTarget = null; pressOnUI = false; focus.Clear(); }
 }
 
 /// <summary>Clips children to this element's rectangle (scroll view viewports).</summary>
