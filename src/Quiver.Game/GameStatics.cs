@@ -16,8 +16,17 @@ public static class GameStatics
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
+        Shop.ArcherSelection.ResetStatics();
+        Shop.ArrowSelection.ResetStatics();
+        Shop.GunSelection.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
+        Monetization.FirebaseManager.ResetStatics();
+        Monetization.AnalyticsManager.ResetStatics();
+        Monetization.Adapters.ThreadDispatcher.ResetStatics();
+        Monetization.Adapters.ConsentManager.ResetStatics();
+        Monetization.Adapters.AdsRemoteSettings.ResetStatics();
+        Quiver.Platform.StandIns.Reset();
         Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
