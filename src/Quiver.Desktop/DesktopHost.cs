@@ -158,6 +158,8 @@ public static class DesktopHost
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (o.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
+        // Known before the window exists, so it is never made smaller (and set again once it is, for resizing).
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.InitWindow(o.Width, o.Height, "Quiver");
     }
 
