@@ -37,6 +37,8 @@ public static class DesktopHost
 
         if (o.BareLoop) return BareLoop.Run(o);
 
+        // the fonts are rasterised on worker threads while the window opens
+        FontAtlas.BeginLoading();
         World.Reset();
         using var log = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
         Debug.LineWritten += log.Write;
