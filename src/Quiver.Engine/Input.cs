@@ -27,13 +27,48 @@ public static class Input
     public static bool multiTouchEnabled { get; set; }
     public static bool touchSupported { get; set; }
 
-    public static Vector3 mousePosition => mouse;
-    public static Vector2 mouseDelta2 => mouseDelta;
-    public static float mouseScrollDelta => wheel;
+    private static readonly List<InputCapture> captures = new();
+    private static Vector3 mouseAtCapture;
 
-    public static bool GetKey(KeyCode k) => down[(int)k];
-    public static bool GetKeyDown(KeyCode k) => down[(int)k] && !prev[(int)k];
-    public static bool GetKeyUp(KeyCode k) => !down[(int)k] && prev[(int)k];
+    /// <summary>
+    /// True while a modal layer (a full-screen ad, a form) has taken the input: the game then sees no keys,
+    /// no buttons, no wheel and a pointer that stays where it was. The layer itself reads <see cref="Raw"/>.
+    /// </summary>
+    public static bool captured => captures.Count > 0;
+    /// <summary>The captures still out, oldest first (for diagnostics).</summary>
+    public static IReadOnlyList<InputCapture> Captures => captures;
+
+    public static Vector3 mousePosition => captured ? mouseAtCapture : mouse;
+    public static Vector2 mouseDelta2 => captured ? Vector2.Zero : mouseDelta;
+    public static float mouseScrollDelta => captured ? 0f : wheel;
+
+    public static bool GetKey(KeyCode k) => !captured && down[(int)k];
+    public static bool GetKeyDown(KeyCode k) => !captured && down[(int)k] && !prev[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !captured && !down[(int)k] && prev[(int)k];
+
+    /// <summary>Takes the input away from the game until the capture is released; captures are counted.</summary>
+    public static InputCapture Capture(string holder)
+    {
+        if (captures.Count == 0) mouseAtCapture = mouse;
+        var c = new InputCapture(holder ?? "");
+        captures.Add(c);
+        return c;
+    }
+
+    internal static void Release(InputCapture c)
+    {
+        if (c.IsReleased || !captures.Remove(c)) return;
+        c.IsReleased = true;
+    }
+
+    /// <summary>The input as the host wrote it, whatever has captured it: for modal layers and the UI events.</summary>
+    public static class Raw
+    {
+        public static Vector3 mousePosition => mouse;
+        public static bool GetKey(KeyCode k) => down[(int)k];
+        public static bool GetKeyDown(KeyCode k) => down[(int)k] && !prev[(int)k];
+        public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
+    }
 
     public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
     public static bool GetMouseButtonDown(int b) => GetKeyDown(MouseKey(b));
@@ -68,5 +103,16 @@ public static class Input
         mouseDelta = Vector2.Zero;
         wheel = 0f;
         multiTouchEnabled = false;
+        foreach (var c in captures) c.IsReleased = true;
+        captures.Clear();
     }
+}
+
+/// <summary>One modal layer's hold on the input. Releasing it twice does nothing the second time.</summary>
+public sealed class InputCapture
+{
+    public readonly string holder;
+    public bool IsReleased { get; internal set; }
+    internal InputCapture(string holder) { this.holder = holder; }
+    public void Release() => Input.Release(this);
 }

@@ -26,10 +26,12 @@ public sealed class EventSystem
     /// <summary>Whether a pointer at the given window position would land on a UI element that catches it.</summary>
     public bool IsPointerOverGameObject() => RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)) != null;
 
+    // The UI reads the raw pointer: a modal layer that has captured the input is itself UI, and whatever
+    // lies beneath it is shielded by its full-screen backdrop, which is the topmost hit.
     internal void Process(World world)
     {
-        var pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        bool down = Input.GetMouseButton(0);
+        var pos = new Vector2(Input.Raw.mousePosition.X, Input.Raw.mousePosition.Y);
+        bool down = Input.Raw.GetMouseButton(0);
 
         if (down && !pressed)
         {

@@ -191,7 +191,7 @@ public sealed class MenuManager : Behaviour
 
     private static void Set(GameObject? panel, bool shown) => panel?.SetActive(shown);
 
-    private static void SetText(Text? t, string s) { if (t != null) t.text = s; }
+    private static void SetText(Text? t, string s) { if (t != null && t.text != s) t.text = s; }
 
     internal static void ResetStatics()
     {
