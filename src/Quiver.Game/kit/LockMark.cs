@@ -2,19 +2,20 @@ using Quiver.Engine;
 
 namespace Quiver.Kit;
 
-/// <summary>Shows a lock picture over a button while the button is switched off (a locked level or stage).</summary>
+/// <summary>Shows a lock over a button while the button is switched off (a locked level or stage).</summary>
 public sealed class LockMark : Behaviour
 {
     public Button? button;
-    public Image? lockImage;
-    /// <summary>Shown only while the button is on (the level number, a play label).</summary>
-    public Graphic? openOnly;
+    /// <summary>Shown while the button is off.</summary>
+    public GameObject? locked;
+    /// <summary>Shown while the button is on (optional).</summary>
+    public GameObject? open;
 
     protected override void LateUpdate()
     {
-        if (button == null || lockImage == null) return;
-        bool locked = !button.enabled;
-        if (lockImage.enabled != locked) lockImage.enabled = locked;
-        if (openOnly != null && openOnly.enabled == locked) openOnly.enabled = !locked;
+        if (button == null) return;
+        bool isLocked = !button.enabled;
+        if (locked != null && locked.activeSelf != isLocked) locked.SetActive(isLocked);
+        if (open != null && open.activeSelf == isLocked) open.SetActive(!isLocked);
     }
 }
