@@ -19,7 +19,15 @@ public static class GameStatics
         Menu.ScrollSnapRectBase.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
+        Monetization.FirebaseManager.ResetStatics();
+        Monetization.AnalyticsManager.ResetStatics();
+        Monetization.Adapters.ThreadDispatcher.ResetStatics();
+        Monetization.Adapters.ConsentManager.ResetStatics();
+        Monetization.Adapters.AdsRemoteSettings.ResetStatics();
+        Quiver.Platform.StandIns.Reset();
+        Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
+        Settings.PlayerSettings.ResetStatics();
     }
 }

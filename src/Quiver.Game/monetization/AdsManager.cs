@@ -34,6 +34,29 @@ public sealed class AdsManager : Behaviour
     public ScreenAnchor BannerPos = ScreenAnchor.Bottom;
     public ScreenAnchor MrecPos = ScreenAnchor.BottomLeft;
 
+    // Network configuration, taken from the game settings (never logged). The desktop runs on test ads.
+    /// <summary>Test mode: test units, debug consent, this device registered as a test device.</summary>
+    public bool TestAds = true;
+    /// <summary>The game is directed at children (under-age consent tag, age-restricted user, no app-open ads).</summary>
+    public bool IsForFamily;
+    public AdNetworkAdmob Admob = null!;
+    public AdNetworkAppLovin Applovin = null!;
+    public FetchAdsRemoteSettings RemoteSettings = null!;
+    public string AppID = GameSettings.Current.AdmobAppId;
+    public string BannerIDs = GameSettings.Current.AdmobUnits.Banner;
+    public string MrecIDs = GameSettings.Current.AdmobUnits.MREC;
+    public string InterstitialIDs = GameSettings.Current.AdmobUnits.Interstitial;
+    public string RewardedIDs = GameSettings.Current.AdmobUnits.Rewarded;
+    public string AppOpenIDs = GameSettings.Current.AdmobUnits.AppOpen;
+    public string MaxSDKKey = GameSettings.Current.MaxSdkKey;
+    public string MaxBanner = GameSettings.Current.MaxUnits.Banner;
+    public string MaxMREC = GameSettings.Current.MaxUnits.MREC;
+    public string MaxInterstitial = GameSettings.Current.MaxUnits.Interstitial;
+    public string MaxRewarded = GameSettings.Current.MaxUnits.Rewarded;
+    public string MaxAppOpen = GameSettings.Current.MaxUnits.AppOpen;
+    /// <summary>Run by the mediation adapter after its MREC load result; nothing assigns them.</summary>
+    public Action? OnMaxMRECLoaded, OnMaxMRECFailed;
+
     /// <summary>Privacy-policy address; taken from the game settings at creation unless set on the object.</summary>
     public string? PrivacyPolicy;
     /// <summary>Full-screen cover shown while an app-open ad is up.</summary>
