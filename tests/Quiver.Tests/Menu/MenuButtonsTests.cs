@@ -14,6 +14,7 @@ public class MenuButtonsTests
         var links = TestHost.Get<MoreGames>("MenuManager");
         links.OpenPlaystore("https://play.google.com/store/apps/details?id=a.b&hl=en");
         m.Host.Click("CloseButton");
+        m.Host.Run(1.1f);
         m.Host.Click("QuitMoreGamesButton");
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=a.b&hl=en", "https://play.google.com/store/apps/developer?id=Quiver%2BGames" },
             m.Host.OpenedUrls);

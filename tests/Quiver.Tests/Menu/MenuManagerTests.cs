@@ -168,8 +168,11 @@ public class MenuManagerTests
     public void Store_links_open_their_pages()
     {
         using var m = new MenuSceneHost(Claimed);
+        // Links open at most once a second: wait between presses as a player would.
         m.Host.Click("RateUsButton");
+        m.Host.Run(1.1f);
         m.Host.Click("MoreGamesButton");
+        m.Host.Run(1.1f);
         m.Host.Click("OtherGameButton");
         Assert.Equal(new[]
         {
