@@ -17,6 +17,9 @@ public static class GameStatics
         Menu.MenuManager.ResetStatics();
         Menu.DailyReward.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
+        Shop.ArcherSelection.ResetStatics();
+        Shop.ArrowSelection.ResetStatics();
+        Shop.GunSelection.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
