@@ -75,6 +75,7 @@ public sealed partial class AutoplayBot
         menuSeen = menu;
         menuButtons.Clear();
         stageCarousel = null;
+        LearnShop(menu);
         foreach (var panel in new[] { menu.MenuPanel, menu.ScenePanel, menu.UpperBar, menu.QuitPanel, menu.DailyRewardPanel, menu.InventoryPanel })
         {
             if (panel == null) continue;
@@ -105,11 +106,6 @@ public sealed partial class AutoplayBot
     }
 
     private static int Completed(string scene) => PlayerPrefs.GetInt(PrefKeys.StageLevel(scene) ?? "");
-
-    // The shop is left at once for now: buying comes with the shop pages.
-    private static bool WantsShop() => false;
-
-    private void ShopStep(MenuManager menu) => Press("BackButton");
 
     private static bool Shown(GameObject? panel) => panel != null && panel.activeSelf;
 }

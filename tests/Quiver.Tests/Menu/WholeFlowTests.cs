@@ -90,4 +90,20 @@ public class WholeFlowTests
         Assert.Equal(PlayerPrefs.GetInt("Stage1Level") + 1, LevelSelection.LevelNo);
         Assert.DoesNotContain(host.Log, l => l.type is LogType.Exception or LogType.Error);
     }
+
+    [Fact]
+    public void The_bot_buys_and_selects_the_best_equipment_it_can_pay_for_before_it_plays()
+    {
+        using var host = new TestHost(prefsJson: MenuSceneHost.Prefs(("coins", 1000), ("LastRewarded", MenuSceneHost.ClaimedAgo(5))));
+        GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 8, Autoplay = true, AutoplayAimError = 0.03f });
+        var bot = GameApp.Bot!;
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "Scene1", 60 * 60 * 3), "the bot never left the menu");
+        // Bows first: the dearest it can pay for is the 600-coin one, which leaves 400 for the next pages.
+        Assert.Equal(2, PlayerPrefs.GetInt("GUN"));
+        Assert.Equal(1, PlayerPrefs.GetInt("UNLOCK2"));
+        Assert.True(bot.itemsBought >= 1);
+        int spent = 1000 - PlayerPrefs.GetInt("coins");
+        Assert.True(spent >= 600 && PlayerPrefs.GetInt("coins") >= 0, "spent " + spent);
+        Assert.DoesNotContain(host.Log, l => l.type is LogType.Exception or LogType.Error);
+    }
 }

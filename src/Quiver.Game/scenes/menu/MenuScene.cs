@@ -58,7 +58,7 @@ public static class MenuScene
         menu.MenuPanel = MainMenuPanel.Build(parts);
         menu.ScenePanel = StageChooserPanel.Build(parts);
         menu.LevelSelectionPanel = LevelChooserPanel.Build(parts);
-        menu.InventoryPanel = BuildInventory(parts);
+        menu.InventoryPanel = ShopPanel.Build(canvas).gameObject;
         menu.UpperBar = UpperBarPanel.Build(parts);
         menu.LoadingPanel = MenuDialogs.Loading(parts);
         menu.DailyRewardPanel = DailyRewardPanel.Build(parts);
@@ -70,17 +70,6 @@ public static class MenuScene
                      menu.LoadingPanel, menu.DailyRewardPanel, menu.QuitPanel })
             hidden.SetActive(false);
         daily.RewardPanel = menu.DailyRewardPanel;
-    }
-
-    /// <summary>The shop panel; its pages are filled by the shop's own builder.</summary>
-    private static GameObject BuildInventory(Parts parts)
-    {
-        var panel = UIKit.Fill(parts.Canvas, "InventoryPanel").gameObject;
-        var bg = panel.AddComponent<Image>();
-        bg.color = Color.Hex("#173A6B");
-        bg.raycastTarget = true; // the shop takes the pointer from the screen under it
-        // SHOP CONTENTS: the shop's builder fills this panel (tabs, pages, carousels, previews).
-        return panel;
     }
 
     // ----- shared pieces of the panels ----------------------------------------------------------

@@ -3,6 +3,7 @@ using Quiver.Engine;
 using Quiver.Art;
 using Quiver.Kit;
 using Quiver.Menu;
+using Quiver.Progress;
 using Quiver.Scenes.Stage;
 
 namespace Quiver.Scenes.Menu;
@@ -29,6 +30,12 @@ internal static class StageChooserPanel
         var plays = new Button[themes.Length];
         for (int i = 0; i < themes.Length; i++)
             plays[i] = Card(CarouselKit.AddPage(carousel, "StagePage" + (i + 1)).transform, themes[i], i, menu);
+        // The carousel lays its pages out when it first runs, a frame after the panel first shows; place them
+        // the same way now so that first frame already shows the stored page alone.
+        int start = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Index), 0, themes.Length - 1);
+        var strip = carousel.GetComponent<ScrollRect>()!.content!;
+        for (int i = 0; i < themes.Length; i++)
+            strip.transform.GetChild(i).gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2((i - start) * (int)PageWidth, 0);
         menu.Scene1 = plays[0];
         menu.Scene2 = plays[1];
         menu.Scene3 = plays[2];
@@ -64,7 +71,12 @@ internal static class StageChooserPanel
         var locked = UIKit.Group(card, "StageLocked", UIKit.Center, new Vector2(560, 384));
         veil.transform.SetParent(locked.transform, false);
         greyPlay.transform.SetParent(locked.transform, false);
-        locked.gameObject.SetActive(false);
+        // The controller locks a stage's button as the carousel turns to it; start each card in the state
+        // the stored progress gives it, so a neighbouring card never shows open while being dragged in.
+        bool open = index == 0 || PlayerPrefs.GetInt(PrefKeys.StageLevel("Scene" + MenuScene.Num(index))!) >= MenuManager.LevelsToOpenNext;
+        play.enabled = open;
+        play.gameObject.SetActive(open);
+        locked.gameObject.SetActive(!open);
         var mark = card.gameObject.AddComponent<LockMark>();
         mark.button = play;
         mark.locked = locked.gameObject;
