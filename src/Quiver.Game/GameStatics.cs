@@ -32,5 +32,7 @@ public static class GameStatics
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
+        Kit.FocusVeil.ResetStatics();
+        Settings.SettingsPanel.ResetStatics();
     }
 }
