@@ -11,7 +11,7 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases, an optional motion-blur blend of the world, then the overlay canvases.
 /// It knows nothing of the game. GPU resources are made on first use and kept.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     private readonly Shader lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
@@ -166,6 +166,7 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.DrawTexturePro(blurTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
 
+        DrawModelViews(w, h);
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
