@@ -37,6 +37,8 @@ public static class DesktopHost
 
         if (o.BareLoop) return BareLoop.Run(o);
 
+        // the fonts are rasterised on worker threads while the window opens
+        FontAtlas.BeginLoading();
         World.Reset();
         using var log = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
         Debug.LineWritten += log.Write;
@@ -77,7 +79,7 @@ public static class DesktopHost
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
-        var renderer = new Renderer();
+        var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         var limit = new RunLimit(o, shots);
         var report = new FrameReport(o.QuitAfter);
