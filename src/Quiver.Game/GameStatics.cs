@@ -31,5 +31,7 @@ public static class GameStatics
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
+        Kit.FocusVeil.ResetStatics();
+        Settings.SettingsPanel.ResetStatics();
     }
 }
