@@ -50,6 +50,14 @@ public static class StageScene
         }
         targets[^1] = StageTargets.BuildBonus(Math.Max(0.6f, speed), theme, templates);
 
+        // A quieter tune than the menu's, under the stored music and sound switches.
+        var music = new GameObject("MusicManager");
+        var tune = music.AddComponent<AudioSource>();
+        tune.clip = GameSounds.StageMusic;
+        tune.loop = true;
+        tune.volume = 0.3f;
+        music.AddComponent<Quiver.Menu.MusicManager>().AudioS = tune;
+
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
         scenery.SpinningSign.AddComponent<Rotate>();
