@@ -182,7 +182,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.DrawTexturePro(blurTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
 
-        DrawModelViews(w, h);
+        PrepareModelViews();
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
