@@ -67,11 +67,19 @@ public static class Program
             if (r.Tokens.Count == 1 && Quiver.Tools.KeyScript.Parse(r.Tokens[0].Value, out var why) == null) r.AddError($"--keys: {why}.");
         });
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
+        // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
+        var clearColour = new Option<string?>("--clear-colour") { Description = "Clear the window to this RRGGBB colour before each frame.", HelpName = "RRGGBB", Hidden = true };
+        clearColour.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (v.Length != 6 || !int.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)))
+                r.AddError($"--clear-colour: '{v}' is not a colour like FF00FF.");
+        });
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys, bareLoop,
+            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys, bareLoop, clearColour,
         };
         root.Validators.Add(r =>
         {
@@ -111,6 +119,7 @@ public static class Program
                 Uncapped = r.GetValue(uncapped),
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
+                ClearColour = r.GetValue(clearColour) is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
                 Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

@@ -73,6 +73,11 @@ public sealed class MotionBlur : Component
 {
     /// <summary>How much of the previous frame stays visible, 0..0.95.</summary>
     public float amount = 0.6f;
+    /// <summary>
+    /// Set by whoever cuts the camera to a new place: the next picture starts afresh instead of blending
+    /// with the old view. The renderer clears it. (A change of drawing camera counts as a cut by itself.)
+    /// </summary>
+    public bool cut;
 
     /// <summary>False turns every blur off, whatever the scene asks (the player's reduced-motion setting).</summary>
     public static bool allowed = true;
@@ -94,6 +99,8 @@ public static class RenderSettings
     public static Color fogColor = Color.Hex("#CFE6F5");
     /// <summary>Exponential fog density per world unit (0 for none).</summary>
     public static float fogDensity = 0.006f;
+    /// <summary>Distance from the eye within which there is no fog at all (the range itself stays clear).</summary>
+    public static float fogStart;
     /// <summary>Sun disc (alpha 0 for none) on the sky dome.</summary>
     public static Color sunColor = new(1f, 0.97f, 0.85f, 1f);
 
@@ -104,6 +111,7 @@ public static class RenderSettings
         ambient = new Color(0.45f, 0.47f, 0.5f);
         fogColor = Color.Hex("#CFE6F5");
         fogDensity = 0.006f;
+        fogStart = 0f;
         sunColor = new Color(1f, 0.97f, 0.85f, 1f);
     }
 }

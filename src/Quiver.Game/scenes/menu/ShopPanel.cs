@@ -88,15 +88,20 @@ public static class ShopPanel
             var view = viewGo.AddComponent<ModelView>();
             var turning = viewGo.AddComponent<ItemPreview>();
             turning.view = view;
-            turning.angle = 200f + i * 37f; // cards side by side do not all face the same way
+            turning.angle = 20f + i * 37f; // cards side by side do not all face the same way
             view.model = model(i, view, turning);
+            var badge = stage.gameObject.AddComponent<OwnershipBadge>();
+            badge.index = i;
+            badge.ownershipKey = page.OwnershipKeyOf(i);
+            badge.selectionKey = page.SelectionKeyName;
+            badge.owned = Badge(stage.transform, "OWNED", ButtonColor.Green);
+            badge.inUse = Badge(stage.transform, "IN USE", ButtonColor.Orange);
             UIKit.Label(card.transform, itemName(i), 30, UIKit.Bottom, new Vector2(440, 44), new Vector2(0, 46), UIKit.Ink, name: "CardName");
             UIKit.Label(card.transform, (i + 1) + " / " + count, 20, UIKit.Bottom, new Vector2(200, 28), new Vector2(0, 16), UIKit.InkSoft, name: "CardNumber");
         }
         CarouselKit.AddPageMarks(carousel, root.transform, UIKit.Center, new Vector2(-250, -312));
         carousel.prevButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 - 300, -64), name: "PrevButton");
-        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
-        ((Image)carousel.nextButton.targetGraphic!).sprite = ShopArt.NextButton;
+        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Forward, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
 
         // The buy panel on the right.
         var buy = UIKit.Panel(root.transform, UIKit.Center, new Vector2(420, 440), new Vector2(300, -64), name: "BuyPanel");
@@ -134,6 +139,16 @@ public static class ShopPanel
         return root.gameObject;
     }
 
+    private static GameObject Badge(Transform stage, string text, ButtonColor color)
+    {
+        var pill = UIKit.Image(stage, GameSprites.Button(color), UIKit.TopLeft, new Vector2(130, 40), new Vector2(12, -12), null, text == "OWNED" ? "OwnedBadge" : "InUseBadge");
+        pill.type = ImageType.Sliced;
+        var label = UIKit.Label(pill.transform, text, 20, UIKit.Center, Vector2.Zero, default, Color.white, name: "Text");
+        label.rectTransform.Stretch(8, 6, 8, 2);
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
+    }
+
     private static Image StatBar(Transform panel, string label, ref float y, ButtonColor color)
     {
         UIKit.Label(panel, label, 22, UIKit.Top, new Vector2(340, 30), new Vector2(0, y), UIKit.InkSoft, TextAnchor.MiddleLeft, label + "Label");
@@ -158,7 +173,10 @@ public static class ShopPanel
         var root = Yard(view, "BowPreview" + index);
         var bow = EquipmentModels.BuildBow(index, root.transform);
         bow.Pose();
-        bow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
+        // Side on to the viewer (limbs' curve and string in view), leaning a little.
+        bow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        turning.swing = 55f;
+        turning.speed = 30f;
         float h = EquipmentModels.BowLooks[index].height;
         view.distance = h * 1.95f;
         view.elevation = 8f;
