@@ -91,4 +91,46 @@ public class StandInTests
         Assert.Equal(first, again);
         Assert.True(Guid.TryParse(first, out _));
     }
+
+    [Fact]
+    public void Only_one_full_screen_ad_is_up_at_a_time_across_both_networks_and_the_consent_form()
+    {
+        using var f = new AdFixture();
+        f.StartBoth();
+        var failed = new List<string>();
+        f.P.Max.Interstitial.DisplayFailed += (id, e, _) => { lock (failed) failed.Add(e.Message); };
+        f.Admob.ShowInterstitial();
+        var first = f.P.Screen.FullScreen!;
+        Assert.True(f.P.Screen.Modal);
+        f.Max.ShowInterstitial();
+        f.Run(0.1f);
+        Assert.Same(first, f.P.Screen.FullScreen);
+        Assert.Equal([Quiver.Platform.Ads.MaxError.AlreadyShowing.Message], failed);
+        string? consent = null;
+        ConsentManager.GatherConsent(false, false, (_, m) => consent = m);
+        f.Run(0.5f);
+        Assert.Equal("Failed to show consent form with error: The consent form could not be shown.", consent);
+        Assert.False(first.Close()); // no close button in the first seconds of an interstitial
+        f.Run((float)first.CloseAfter);
+        Assert.True(first.Close());
+        Assert.False(f.P.Screen.Modal);
+        // The mediation ad that failed to show is used up; asking again loads the next.
+        int loads = f.P.Max.LoadCount("Interstitial");
+        Assert.False(f.Max.HasInterstitial(true));
+        Assert.Equal(loads + 1, f.P.Max.LoadCount("Interstitial"));
+    }
+
+    [Fact]
+    public void A_consent_request_that_is_never_answered_keeps_the_flow_marked_running()
+    {
+        using var f = new AdFixture(p => p.Consent.Settings.NeverAnswers = true);
+        int answers = 0;
+        ConsentManager.GatherConsent(false, false, (_, _) => answers++);
+        f.Run(30f);
+        Assert.True(ConsentManager.IsFetching);
+        ConsentManager.GatherConsent(false, false, (_, _) => answers++);
+        f.Run(1f);
+        Assert.Equal(0, answers);
+        Assert.Equal(1, f.P.Consent.UpdateRequests);
+    }
 }
