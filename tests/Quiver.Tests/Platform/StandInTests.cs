@@ -35,6 +35,20 @@ public class StandInTests
     }
 
     [Fact]
+    public void A_job_posted_between_two_advances_waits_for_the_next_even_with_no_delay()
+    {
+        var clock = new VirtualStandInClock();
+        using var w = new SdkWorker("w", clock);
+        w.Post(0, () => { });
+        clock.Advance(0.1); // the worker has just run a job at this time
+        using var ran = new ManualResetEventSlim();
+        w.Post(0, ran.Set); // as the main thread does during a frame
+        Assert.False(ran.Wait(200)); // it would otherwise run alongside the frame, outside the join
+        clock.Advance(0);
+        Assert.True(ran.IsSet);
+    }
+
+    [Fact]
     public void Latency_text_reads_a_range_or_one_value_and_refuses_the_rest()
     {
         Assert.True(Latency.TryParse("0.2-0.8", out var l) && l == new Latency(0.2, 0.8));
