@@ -17,6 +17,8 @@ public static class GameStatics
         Menu.MenuManager.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
+        Monetization.FirebaseManager.ResetStatics();
+        Monetization.AppOpenAdapter.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
     }

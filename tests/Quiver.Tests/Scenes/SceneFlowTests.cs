@@ -23,7 +23,8 @@ public class SceneFlowTests
     {
         using var host = new TestHost();
         var seen = RecordScenes();
-        GameApp.Start(new GameOptions { Seed = 3 });
+        PlayerPrefs.SetInt("PrivacyPolicy", 1);
+        GameApp.Start(new GameOptions { Seed = 3, Dev = true }); // debug mode keeps the log on, so errors are seen
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "Splash", 10));
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         var ads = AdsManager.Instance;
@@ -84,6 +85,7 @@ public class SceneFlowTests
     {
         using var host = new TestHost();
         var seen = RecordScenes();
+        PlayerPrefs.SetInt("PrivacyPolicy", 1);
         GameApp.Start(new GameOptions { StartScene = stage, Level = level, Seed = 3 });
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == stage, 400));
         Assert.Equal(new[] { "Splash", stage }, seen);

@@ -21,7 +21,8 @@ public sealed class TestHost : IDisposable
 
     /// <param name="options">Start options; null starts nothing (engine-only tests).</param>
     /// <param name="prefsJson">Preference file content to start from.</param>
-    public TestHost(GameOptions? options = null, string? prefsJson = null, string? dataDir = null)
+    /// <param name="firstLaunch">Leave the privacy policy unaccepted, so the first scene asks for it (otherwise a run accepts it as a returning player would have).</param>
+    public TestHost(GameOptions? options = null, string? prefsJson = null, string? dataDir = null, bool firstLaunch = false)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quiver-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -33,6 +34,7 @@ public sealed class TestHost : IDisposable
         Application.persistentDataPath = DataDir;
         if (options != null)
         {
+            if (!firstLaunch && !PlayerPrefs.HasKey("PrivacyPolicy")) PlayerPrefs.SetInt("PrivacyPolicy", 1);
             options.DataDir = DataDir;
             GameApp.Start(options);
         }
