@@ -19,11 +19,11 @@ public static class DesktopHost
             return 1;
         }
 
+        // Without a usable data folder the game still plays, in memory; the store tells the player.
         try { Directory.CreateDirectory(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"quiver: cannot create the data folder {o.DataDir}: {e.Message}");
-            return 1;
         }
         if (o.EveryDir != null)
         {
@@ -42,6 +42,7 @@ public static class DesktopHost
         Debug.LineWritten += log.Write;
         Debug.Log($"Quiver starting, data in {o.DataDir}");
         PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"));
+        if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
         Application.persistentDataPath = o.DataDir;
         Application.UrlOpener = UrlLauncher.Open;
 
@@ -54,8 +55,11 @@ public static class DesktopHost
         Debug.Log($"OpenGL renderer: {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         if (msaa && o.Msaa == MsaaMode.Auto && GlInfo.IsSoftware(glRenderer))
             Debug.LogWarning("OpenGL runs in software here: --msaa off gives a much higher frame rate");
-        Raylib.SetWindowMinSize(160, 90);
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        var window = new WindowKeeper();
+        window.Restore(o);
+        var snapKey = new ScreenshotKey(o.DataDir);
 
         var audio = RaylibAudio.TryCreate();
         AudioListener.Backend = audio;
@@ -68,6 +72,7 @@ public static class DesktopHost
             Dev = o.Dev,
             Autoplay = o.Autoplay,
             DataDir = o.DataDir,
+            Keys = o.Keys,
         };
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
@@ -92,6 +97,8 @@ public static class DesktopHost
                 cap.Apply();
                 ReadWindow();
                 InputBridge.Poll();
+                window.Update();
+                snapKey.Update();
 
                 report.BeginTick();
                 try { GameApp.Tick(dt); }
@@ -105,6 +112,7 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 shots.Take(report.Frames, Screenshot);
+                snapKey.Take(Screenshot);
                 Raylib.EndDrawing();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }
@@ -120,7 +128,11 @@ public static class DesktopHost
         long frames = report.Frames;
         exitCode = shots.CheckMissed(frames, exitCode);
 
-        try { PlayerPrefs.Save(); } catch (Exception e) { Debug.LogException(e); }
+        try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
+        // Quitting waits until progress is on disk, then lets the data folder go.
+        if (PlayerPrefs.Saves && !PlayerPrefs.Save())
+            Console.Error.WriteLine($"quiver: progress could not be saved to {PlayerPrefs.FilePath}");
+        PlayerPrefs.Open(null);
         renderer.Dispose();
         AudioListener.Backend = null;
         audio?.Dispose();

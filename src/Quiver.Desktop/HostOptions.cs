@@ -7,9 +7,14 @@ public enum MsaaMode { Auto, On, Off }
 public sealed class HostOptions
 {
     public string DataDir { get; set; } = "";
+    /// <summary>Smallest window the game can be used in; smaller sizes are refused on the command line.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>The command line chose the window's size or mode, so the one kept from last time is not used.</summary>
+    public bool WindowGiven { get; set; }
     public bool Offline { get; set; }
     public bool Dev { get; set; }
     public int? Seed { get; set; }
@@ -30,6 +35,7 @@ public sealed class HostOptions
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+    public Quiver.Tools.KeyScript? Keys { get; set; }
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
     public static string DefaultDataDir()

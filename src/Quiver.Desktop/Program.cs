@@ -54,12 +54,17 @@ public static class Program
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
         var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
+        var keys = new Option<string>("--keys") { Description = "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus).", HelpName = "SCRIPT" };
+        keys.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && Quiver.Tools.KeyScript.Parse(r.Tokens[0].Value, out var why) == null) r.AddError($"--keys: {why}.");
+        });
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, bareLoop,
+            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys, bareLoop,
         };
         root.Validators.Add(r =>
         {
@@ -85,6 +90,7 @@ public static class Program
                 Width = r.GetValue(width) ?? 1280,
                 Height = r.GetValue(height) ?? 720,
                 Fullscreen = r.GetValue(fullscreen),
+                WindowGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false } || r.GetValue(fullscreen),
                 Offline = r.GetValue(offline),
                 Dev = r.GetValue(dev),
                 Seed = r.GetValue(seed),
@@ -100,6 +106,7 @@ public static class Program
                 BareLoop = r.GetValue(bareLoop),
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
+                Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,
             };
             var on = r.GetValue(screenshotOn) ?? Array.Empty<string>();
             for (int i = 0; i + 1 < on.Length; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));

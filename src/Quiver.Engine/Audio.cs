@@ -29,11 +29,23 @@ public interface IAudioBackend
     void SetMaster(float volume, bool paused);
 }
 
-/// <summary>Master volume and pause for every sound.</summary>
+/// <summary>Which volume a source answers to under the master volume.</summary>
+public enum AudioBus { Effects, Music }
+
+/// <summary>Master volume and pause for every sound, and a volume per bus beneath the master.</summary>
 public static class AudioListener
 {
     private static float master = 1f;
     private static bool paused;
+    private static readonly float[] buses = { 1f, 1f };
+
+    /// <summary>A bus's volume, 0..1; it multiplies each of its sources' own volume.</summary>
+    public static float BusVolume(AudioBus bus) => buses[(int)bus];
+
+    public static void SetBusVolume(AudioBus bus, float value)
+    {
+        if (float.IsFinite(value)) buses[(int)bus] = Math.Clamp(value, 0f, 1f);
+    }
 
     public static IAudioBackend? Backend { get; set; }
 
@@ -54,7 +66,7 @@ public static class AudioListener
 
     internal static void PushMaster() => Backend?.SetMaster(master, effectivePause);
 
-    internal static void Reset() { master = 1f; paused = false; Backend = null; }
+    internal static void Reset() { master = 1f; paused = false; Backend = null; buses[0] = buses[1] = 1f; }
 }
 
 /// <summary>Plays clips. Its playing state follows the clip length and pitch even with no sound device.</summary>
@@ -64,7 +76,10 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>The bus whose volume scales this source (background music goes on the music bus).</summary>
+    public AudioBus bus = AudioBus.Effects;
     private float vol = 1f;
+    private float busApplied = 1f; // the bus volume last handed to the backend
     private float pitchValue = 1f;
     private float position = -1f; // seconds into the clip, -1 when stopped
     private float oneShotLeft;    // longest one-shot still sounding
@@ -83,7 +98,8 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
         if (clip == null) return;
         position = 0f;
         playCount++;
-        if (!mute) AudioListener.Backend?.Play(this, clip, loop, vol, pitchValue);
+        busApplied = AudioListener.BusVolume(bus);
+        if (!mute) AudioListener.Backend?.Play(this, clip, loop, effectiveVolume, pitchValue);
     }
 
     public void Stop()
@@ -98,10 +114,17 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
         lastOneShot = oneShot;
         playCount++;
         oneShotLeft = Math.Max(oneShotLeft, oneShot.length / Math.Max(0.05f, MathF.Abs(pitchValue)));
-        if (!mute) AudioListener.Backend?.PlayOneShot(this, oneShot, vol * volumeScale, pitchValue);
+        if (!mute) AudioListener.Backend?.PlayOneShot(this, oneShot, effectiveVolume * volumeScale, pitchValue);
     }
 
-    private void Push() { if (isPlaying) AudioListener.Backend?.Update(this, vol, pitchValue); }
+    /// <summary>The volume the source sounds at under its bus (the master volume comes on top).</summary>
+    public float effectiveVolume => vol * AudioListener.BusVolume(bus);
+
+    private void Push()
+    {
+        busApplied = AudioListener.BusVolume(bus);
+        if (isPlaying) AudioListener.Backend?.Update(this, effectiveVolume, pitchValue);
+    }
 
     void IActivationAware.OnActivated()
     {
@@ -110,6 +133,8 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
 
     void IFrameSystem.FrameUpdate(float deltaTime, float unscaledDeltaTime)
     {
+        // A bus turned up or down while playing is heard at once.
+        if (busApplied != AudioListener.BusVolume(bus)) Push();
         if (AudioListener.effectivePause) return;
         if (oneShotLeft > 0f) oneShotLeft -= unscaledDeltaTime;
         if (position < 0f || clip == null) return;

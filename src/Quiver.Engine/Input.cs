@@ -9,7 +9,19 @@ public enum KeyCode
     A, D, S, W, R, P, M, F1, F2, F12,
     LeftShift, LeftControl,
     Mouse0, Mouse1, Mouse2,
+    // Added later, so the values above keep their numbers.
+    B, C, E, F, G, H, I, J, K, L, N, O, Q, T, U, V, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F3, F4, F5, F6, F7, F8, F9, F10, F11,
+    LeftAlt, RightAlt, RightShift, RightControl, Delete, Insert, Home, End, PageUp, PageDown,
+    // A gamepad's buttons read like keys, so bindings and menus treat both alike.
+    GamepadA, GamepadB, GamepadX, GamepadY, GamepadStart, GamepadBack,
+    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+    GamepadLeftShoulder, GamepadRightShoulder,
 }
+
+/// <summary>A gamepad's analogue inputs: sticks from -1 to 1 (right and up positive), triggers from 0 to 1.</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
 /// <summary>
 /// Keyboard and pointer state of the current frame. The host (or a test) writes the raw state before each
@@ -23,6 +35,7 @@ public static class Input
     private static Vector3 mouse;
     private static Vector2 mouseDelta;
     private static float wheel;
+    private static readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
 
     public static bool multiTouchEnabled { get; set; }
     public static bool touchSupported { get; set; }
@@ -70,6 +83,15 @@ public static class Input
         public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
     }
 
+    /// <summary>A gamepad axis this frame (0 when no gamepad is connected).</summary>
+    public static float GetGamepadAxis(GamepadAxis a) => axes[(int)a];
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public static bool gamepadConnected { get; set; }
+
+    /// <summary>The back key went down this frame: Escape, or B on a gamepad.</summary>
+    public static bool backPressed => GetKeyDown(KeyCode.Escape) || GetKeyDown(KeyCode.GamepadB);
+
     public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
     public static bool GetMouseButtonDown(int b) => GetKeyDown(MouseKey(b));
     public static bool GetMouseButtonUp(int b) => GetKeyUp(MouseKey(b));
@@ -88,6 +110,13 @@ public static class Input
 
     public static void SetScroll(float w) => wheel = w;
 
+    /// <summary>Host side: a gamepad axis for the coming frame (clamped to its range).</summary>
+    public static void SetGamepadAxis(GamepadAxis a, float v)
+    {
+        if (!float.IsFinite(v)) v = 0f;
+        axes[(int)a] = a is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
+    }
+
     internal static void EndFrame()
     {
         Array.Copy(down, prev, KeyCount);
@@ -102,6 +131,8 @@ public static class Input
         mouse = Vector3.Zero;
         mouseDelta = Vector2.Zero;
         wheel = 0f;
+        Array.Clear(axes);
+        gamepadConnected = false;
         multiTouchEnabled = false;
         foreach (var c in captures) c.IsReleased = true;
         captures.Clear();

@@ -1,226 +1,287 @@
+using System.Collections.Immutable;
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Quiver.Engine;
 
 /// <summary>
 /// The game's save data: integers and texts by key, kept in memory and written to one JSON file.
-/// Every change is on disk by the end of the frame it was made in; the file is replaced atomically,
-/// so a crash at any moment leaves the old or the new file whole. A damaged file never stops the game:
-/// whatever can be read is kept, the damaged file is set aside and one line is logged.
+/// Changes are handed at the end of each frame to a writer thread, which replaces the file atomically,
+/// so a frame never waits for the disk and a crash at any moment leaves the old or the new file whole.
+/// <see cref="Save"/> waits until the file is on disk.
+///
+/// Whatever happens to the file, the game goes on: what can be read is kept; a damaged file is kept
+/// aside and one line is logged; a file that cannot be read, or a store another copy of the game holds,
+/// is played on in memory without ever being overwritten, and the player is told (see <see cref="Notice"/>).
 /// </summary>
 public static class PlayerPrefs
 {
-    private readonly struct Value
-    {
-        public readonly bool isInt;
-        public readonly int i;
-        public readonly string? s;
-        public Value(int v) { isInt = true; i = v; s = null; }
-        public Value(string v) { isInt = false; i = 0; s = v; }
-    }
+    private static readonly ImmutableSortedDictionary<string, PrefValue> Empty =
+        ImmutableSortedDictionary.Create<string, PrefValue>(StringComparer.Ordinal);
 
     private static readonly object gate = new();
-    private static Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    private static ImmutableSortedDictionary<string, PrefValue> values = Empty;
+    private static long version, handedVersion;
     private static string? filePath;
-    private static bool dirty;
-    private static bool writeFailing; // warn once per run of failures, not every frame
+    private static PrefsDiskWriter? writer;
+    private static FileStream? ownerLock;
+    private static int writeCount, attemptCount; // of writers closed before the current one
+
+    private static readonly object noticeGate = new();
+    private static string? notice;
+    private static int noticeCount;
 
     /// <summary>The file in use (null: memory only).</summary>
     public static string? FilePath => filePath;
 
-    /// <summary>Number of times the file was written (for tests and diagnostics).</summary>
-    public static int WriteCount { get; private set; }
+    /// <summary>False when changes stay in memory: no file, or a file this run must not or cannot write.</summary>
+    public static bool Saves { get { lock (gate) return writer != null; } }
 
-    /// <summary>Starts using a file: loads what it holds (or starts empty).</summary>
+    /// <summary>Number of times the file was written (for tests and diagnostics).</summary>
+    public static int WriteCount { get { lock (gate) return writeCount + (writer?.Writes ?? 0); } }
+
+    /// <summary>Number of writes tried, failed ones included.</summary>
+    public static int WriteAttempts { get { lock (gate) return attemptCount + (writer?.Attempts ?? 0); } }
+
+    /// <summary>What the player should be told about saving (the latest trouble), or null.</summary>
+    public static string? Notice { get { lock (noticeGate) return notice; } }
+
+    /// <summary>Goes up by one each time there is something new to tell; reading it is cheap enough for every frame.</summary>
+    public static int NoticeCount => Volatile.Read(ref noticeCount);
+
+    /// <summary>Name of the lock file beside the store that marks which running copy of the game owns it.</summary>
+    public static string LockPathFor(string path) => path + ".lock";
+
+    /// <summary>Starts using a file: loads what it holds (or starts empty). Never throws.</summary>
     public static void Open(string? path)
     {
         lock (gate)
         {
+            CloseLocked(flush: true);
+            values = Empty;
+            version = handedVersion = 0;
             filePath = path;
-            values = new Dictionary<string, Value>(StringComparer.Ordinal);
-            dirty = false;
-            if (path != null) Load(path);
+            if (path == null) return;
+            try { Load(path); }
+            catch (Exception e)
+            {
+                StopSaving();
+                Tell($"Progress cannot be saved: {path} could not be opened ({e.Message}).");
+            }
         }
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v.isInt ? v.i : defaultValue;
+        var v = Volatile.Read(ref values);
+        return v.TryGetValue(key, out var x) && x.isInt ? x.i : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && !v.isInt ? v.s! : defaultValue;
+        var v = Volatile.Read(ref values);
+        return v.TryGetValue(key, out var x) && !x.isInt ? x.s! : defaultValue;
     }
 
-    public static void SetInt(string key, int value)
+    public static void SetInt(string key, int value) => Set(key, new PrefValue(value));
+
+    public static void SetString(string key, string value) => Set(key, new PrefValue(value ?? ""));
+
+    private static void Set(string key, PrefValue v)
     {
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old.isInt && old.i == value) return;
-            values[key] = new Value(value);
-            dirty = true;
+            if (values.TryGetValue(key, out var old) && old.Equals(v)) return;
+            values = values.SetItem(key, v);
+            version++;
         }
     }
 
-    public static void SetString(string key, string value)
+    public static bool HasKey(string key) => Volatile.Read(ref values).ContainsKey(key);
+
+    public static void DeleteKey(string key)
     {
-        value ??= "";
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && !old.isInt && old.s == value) return;
-            values[key] = new Value(value);
-            dirty = true;
+            if (!values.ContainsKey(key)) return;
+            values = values.Remove(key);
+            version++;
         }
     }
 
-    public static bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
+    public static void DeleteAll() { lock (gate) { values = Empty; version++; } }
 
-    public static void DeleteKey(string key) { lock (gate) { if (values.Remove(key)) dirty = true; } }
-
-    public static void DeleteAll() { lock (gate) { values.Clear(); dirty = true; } }
-
-    /// <summary>Writes now.</summary>
-    public static void Save() { lock (gate) Write(); }
-
-    /// <summary>End of frame: writes once if anything changed.</summary>
-    internal static void FlushIfDirty() { lock (gate) { if (dirty) Write(); } }
-
-    internal static void Reset() { lock (gate) { values = new(StringComparer.Ordinal); filePath = null; dirty = false; writeFailing = false; WriteCount = 0; } }
-
-    private static void Write()
+    /// <summary>Writes now and waits until the file is on disk; false if it could not be written (or there is no file).</summary>
+    public static bool Save()
     {
-        dirty = false;
-        if (filePath == null) return;
-        try
+        PrefsDiskWriter? w;
+        long v;
+        lock (gate)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = filePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize();
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, filePath, overwrite: true);
-            WriteCount++;
-            writeFailing = false;
+            HandOver();
+            w = writer;
+            v = version;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            dirty = true; // try again next frame
-            if (!writeFailing) Debug.LogWarning("Preferences could not be written: " + e.Message);
-            writeFailing = true;
-        }
+        return w != null && w.WaitFor(v);
     }
 
-    private static byte[] Serialize()
+    /// <summary>End of frame: hands the changes of the frame to the writer, without waiting for it.</summary>
+    internal static void FlushIfDirty() { lock (gate) HandOver(); }
+
+    private static void HandOver()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (version == handedVersion || writer == null) return;
+        writer.Hand(values, version);
+        handedVersion = version;
+    }
+
+    internal static void Reset()
+    {
+        lock (gate)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject(kv.Key);
-                if (kv.Value.isInt) w.WriteNumber("int", kv.Value.i);
-                else w.WriteString("text", kv.Value.s);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            CloseLocked(flush: false);
+            values = Empty;
+            version = handedVersion = 0;
+            filePath = null;
+            writeCount = attemptCount = 0;
         }
-        return ms.ToArray();
+        lock (noticeGate) { notice = null; noticeCount = 0; }
+    }
+
+    private static void CloseLocked(bool flush)
+    {
+        if (writer != null)
+        {
+            if (flush) { HandOver(); writer.WaitFor(version); }
+            writer.Stop(flush);
+            writeCount += writer.Writes;
+            attemptCount += writer.Attempts;
+            writer = null;
+        }
+        ownerLock?.Dispose();
+        ownerLock = null;
+    }
+
+    private static void StopSaving()
+    {
+        writer?.Stop(flush: false);
+        writer = null;
+        ownerLock?.Dispose();
+        ownerLock = null;
+    }
+
+    private static void Tell(string message)
+    {
+        Debug.LogWarning(message);
+        lock (noticeGate)
+        {
+            notice = message;
+            noticeCount++;
+        }
     }
 
     private static void Load(string path)
     {
-        byte[] data;
-        try
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? ".";
+
+        // One running copy owns the store; a second one plays on what it reads and never writes.
+        bool owner = TryTakeOwnership(full, folder, out string? lockTrouble);
+
+        var result = PrefsFile.Read(full, out var data, out var why);
+        if (result == PrefsFile.ReadResult.Unreadable)
         {
-            if (!File.Exists(path)) return;
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("Preferences could not be read, starting from defaults: " + e.Message);
+            // Not "absent": writing over it would throw away whatever the player has in it.
+            StopSaving();
+            Tell($"Progress cannot be saved: the save file {full} cannot be read ({why}). The game plays on without saving.");
             return;
         }
 
-        bool complete = TryParse(data, values);
-        if (complete) return;
+        var parsed = result == PrefsFile.ReadResult.Read ? PrefsFile.Parse(data) : null;
+        if (parsed != null) values = Empty.AddRange(parsed.values);
 
-        // Keep what we salvaged, set the damaged file aside for inspection, and write a clean one.
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-        if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
-        try { File.Copy(path, aside, overwrite: true); } catch (IOException) { }
-        Debug.LogWarning($"Preferences file was damaged; kept {values.Count} readable values, the old file is at {aside}");
-        dirty = true;
+        if (!owner)
+        {
+            StopSaving();
+            Tell(lockTrouble!);
+            return;
+        }
+
+        if (parsed != null && !parsed.sound && !SetAside(full, data, parsed)) return;
+
+        PrefsFile.RemoveLeftovers(full);
+        writer = new PrefsDiskWriter(full, 0,
+            error => Tell($"Progress cannot be saved right now: {full} cannot be written ({error}). The game keeps trying."),
+            () => Debug.Log($"Preferences are saved again to {full}"));
+        // A damaged file is replaced by a sound one straight away.
+        if (parsed != null && !parsed.sound) version++;
+        handedVersion = 0;
+        HandOver();
     }
 
-    /// <summary>Reads entries in order until the data ends or breaks; answers whether the whole file was sound.</summary>
-    private static bool TryParse(byte[] data, Dictionary<string, Value> into)
+    private static bool TryTakeOwnership(string full, string folder, out string? trouble)
     {
-        if (data.Length == 0) return false;
-        var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        trouble = null;
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            bool sawValues = false;
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var prop = reader.GetString();
-                if (prop == "values")
-                {
-                    sawValues = true;
-                    if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                    {
-                        var key = reader.GetString()!;
-                        if (!ReadEntry(ref reader, out var v)) return false;
-                        if (v.HasValue) into[key] = v.Value;
-                    }
-                    if (reader.TokenType != JsonTokenType.EndObject) return false;
-                }
-                else if (!reader.TrySkip()) return false;
-            }
-            return reader.TokenType == JsonTokenType.EndObject && sawValues && reader.BytesConsumed > 0 && IsOnlyWhitespaceAfter(data, (int)reader.BytesConsumed);
+            Directory.CreateDirectory(folder);
+            ownerLock = new FileStream(LockPathFor(full), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
         }
-        catch (JsonException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
+            trouble = $"Another copy of Quiver is using the save data in {folder}: progress made in this one will not be saved.";
+        }
+        catch (Exception e)
+        {
+            trouble = $"Progress cannot be saved: the folder {folder} cannot be written ({e.Message}). The game plays on without saving.";
+        }
+        return false;
+    }
+
+    /// <summary>Sharing or lock violation: the lock file is held by another process (or another open in this one).</summary>
+    private static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == 11;
+
+    /// <summary>Runs before a damaged file is kept aside (tests make keeping it fail here).</summary>
+    internal static Action<string>? BeforeSetAside;
+
+    /// <summary>Keeps the damaged file's bytes beside it and logs one line; false (nothing will be written) if that fails.</summary>
+    private static bool SetAside(string full, byte[] data, PrefsFile.Parsed parsed)
+    {
+        var aside = full + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var what = new StringBuilder();
+        if (parsed.badKeys.Count > 0)
+        {
+            what.Append(parsed.badKeys.Count).Append(parsed.badKeys.Count == 1 ? " value" : " values").Append(" could not be read (");
+            what.AppendJoin(", ", parsed.badKeys.Take(5));
+            if (parsed.badKeys.Count > 5) what.Append(", …");
+            what.Append(')');
+        }
+        if (parsed.broken != null) what.Append(what.Length > 0 ? "; " : "").Append(parsed.broken);
+        if (what.Length == 0) what.Append("some values were not stored as written");
+        try
+        {
+            BeforeSetAside?.Invoke(aside);
+            try { File.WriteAllBytes(aside, data); } // same name twice in a millisecond: add a unique tail
+            catch (IOException) when (File.Exists(aside)) { aside += "-" + Guid.NewGuid().ToString("N")[..8]; File.WriteAllBytes(aside, data); }
+            Debug.LogWarning($"Preferences file was damaged: {what}; kept {values.Count} readable values, the original is at {aside}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Without a copy kept, the damaged file must not be replaced: it is the only record of what it held.
+            StopSaving();
+            Tell($"Progress cannot be saved: the save file {full} is damaged and no copy of it could be kept ({e.Message}). " +
+                 $"The game plays on with the {values.Count} values it could read.");
             return false;
         }
     }
 
-    private static bool ReadEntry(ref Utf8JsonReader reader, out Value? value)
-    {
-        value = null;
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-        Value? found = null;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-        {
-            var kind = reader.GetString();
-            if (!reader.Read()) return false;
-            if (kind == "int" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i)) found = new Value(i);
-            else if (kind == "text" && reader.TokenType == JsonTokenType.String) found = new Value(reader.GetString()!);
-            else if (!reader.TrySkip()) return false;
-        }
-        if (reader.TokenType != JsonTokenType.EndObject) return false;
-        value = found;
-        return true;
-    }
-
-    private static bool IsOnlyWhitespaceAfter(byte[] data, int from)
-    {
-        for (int i = from; i < data.Length; i++)
-            if (!char.IsWhiteSpace((char)data[i])) return false;
-        return true;
-    }
-
     /// <summary>The store's current content as the file would hold it (diagnostics).</summary>
-    public static string Dump() { lock (gate) return Encoding.UTF8.GetString(Serialize()); }
+    public static string Dump()
+    {
+        using var ms = new MemoryStream();
+        PrefsFile.Serialize(Volatile.Read(ref values), ms);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
 }

@@ -43,6 +43,8 @@ public sealed class World
         AudioListener.Reset();
         RenderSettings.Reset();
         PlayerPrefs.Reset();
+        Canvas.userScale = 1f;
+        MotionBlur.allowed = true;
         EngineReset.RaiseResetting();
     }
 

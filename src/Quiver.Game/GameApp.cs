@@ -33,12 +33,15 @@ public static class GameApp
         if (options.DataDir.Length > 0) GameSettings.Current = GameSettings.Load(Path.Combine(options.DataDir, GameSettings.FileName));
         Application.isDevelopmentBuild = options.Dev;
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
+        Settings.PlayerSettings.Apply();
         SandboxScene.Register();
         BowRangeScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();
         if (options.Autoplay) Bot = AutoplayBot.Attach(options);
+        options.Keys?.Attach();
+        Kit.SaveNotice.Attach(); // tells the player if progress cannot be saved
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
         // for the whole run; it then continues to a game scene asked for by name (StartPath).

@@ -15,11 +15,19 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Menu.ScrollSnapRectBase.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
         Monetization.AppOpenAdapter.ResetStatics();
+        Monetization.AnalyticsManager.ResetStatics();
+        Monetization.Adapters.ThreadDispatcher.ResetStatics();
+        Monetization.Adapters.ConsentManager.ResetStatics();
+        Monetization.Adapters.AdsRemoteSettings.ResetStatics();
+        Quiver.Platform.StandIns.Reset();
+        Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
+        Settings.PlayerSettings.ResetStatics();
     }
 }

@@ -118,7 +118,7 @@ public sealed unsafe class Renderer : IDisposable
         sprites.BeginFrame();
         var cam = Camera.main;
         var blur = cam?.gameObject.GetComponent<MotionBlur>();
-        bool blurring = blur != null && blur.enabled && blur.amount > 0.01f;
+        bool blurring = blur != null && blur.enabled && MotionBlur.allowed && blur.amount > 0.01f;
 
         bool copyPath = blurring && !copyUnsupported;
         if (blurring && !copyPath)
@@ -167,6 +167,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         ui.DrawOverlay(w, h);
+        FocusRing.Draw(h);
         text.Prune();
     }
 

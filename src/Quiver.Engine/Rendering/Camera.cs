@@ -73,6 +73,9 @@ public sealed class MotionBlur : Component
 {
     /// <summary>How much of the previous frame stays visible, 0..0.95.</summary>
     public float amount = 0.6f;
+
+    /// <summary>False turns every blur off, whatever the scene asks (the player's reduced-motion setting).</summary>
+    public static bool allowed = true;
 }
 
 /// <summary>The sun: a directional light.</summary>

@@ -7,6 +7,8 @@ namespace Quiver.Engine;
 public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     public bool interactable = true;
+    /// <summary>Whether the keyboard and gamepad focus stops here (off for buttons that have a key of their own).</summary>
+    public bool navigable = true;
     public UIEvent onClick = new();
     public Graphic? targetGraphic;
     /// <summary>Sound played by the host's UI click hook, if any.</summary>

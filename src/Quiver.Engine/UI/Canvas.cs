@@ -16,8 +16,17 @@ public sealed class Canvas : Component
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
 
-    /// <summary>Window pixels per reference unit: the reference canvas fits the window and grows along the longer side.</summary>
-    public static float ScreenScale => Math.Max(0.01f, Math.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight));
+    private static float user = 1f;
+
+    /// <summary>The player's interface scale on top of fitting the window (1 = as laid out).</summary>
+    public static float userScale
+    {
+        get => user;
+        set => user = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : user;
+    }
+
+    /// <summary>Window pixels per reference unit: the reference canvas fits the window and grows along the longer side, times the player's scale.</summary>
+    public static float ScreenScale => Math.Max(0.01f, Math.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight) * user);
 
     /// <summary>Size of an overlay canvas in reference units (at least 1280×720).</summary>
     public static Vector2 OverlaySize => new(Screen.width / ScreenScale, Screen.height / ScreenScale);

@@ -20,6 +20,9 @@ public sealed class EventSystem
     private GameObject? dragTarget;   // handler of drags (a scroll view)
     private Vector2 lastPosition;
 
+    /// <summary>Keyboard and gamepad focus between buttons.</summary>
+    public readonly FocusNavigator focus = new();
+
     /// <summary>True while the current press began on a UI element that takes presses or drags.</summary>
     public bool pressOnUI { get; private set; }
 
@@ -81,6 +84,7 @@ public sealed class EventSystem
             downTarget = clickTarget = dragTarget = null;
             pressOnUI = false;
         }
+        focus.Process(this);
     }
 
     private static GameObject? FindHandler<T>(GameObject? from) where T : class
@@ -143,7 +147,7 @@ public sealed class EventSystem
         return null;
     }
 
-    internal void Reset() { pressed = false; downTarget = clickTarget = dragTarget = null; pressOnUI = false; }
+    internal void Reset() { pressed = false; downTarget = clickTarget = dragTarget = null; pressOnUI = false; focus.Clear(); }
 }
 
 /// <summary>Clips children to this element's rectangle (scroll view viewports).</summary>

@@ -15,4 +15,6 @@ public sealed class GameOptions
     /// <summary>Bot's aim error in degrees (0 = dead centre).</summary>
     public float AutoplayAimError { get; set; } = 0.15f;
     public string DataDir { get; set; } = "";
+    /// <summary>Keys pressed at set frames (see <see cref="Quiver.Tools.KeyScript"/>), or null.</summary>
+    public Quiver.Tools.KeyScript? Keys { get; set; }
 }

@@ -26,6 +26,51 @@ public sealed class GameSettings
     public string PrivacyPolicyUrl { get => privacyPolicyUrl; set => privacyPolicyUrl = value ?? ""; }
     private string privacyPolicyUrl = "https://quiver.example.com/privacy";
 
+    /// <summary>The first network's application identifier.</summary>
+    public string AdmobAppId { get; set; } = "ca-app-pub-0000000000000000~0000000000";
+
+    /// <summary>The game's own units on the first network (used when test ads are off).</summary>
+    public AdUnitSet AdmobUnits { get => admobUnits; set => admobUnits = value ?? new(); }
+    private AdUnitSet admobUnits = new()
+    {
+        Banner = "ca-app-pub-0000000000000000/0000000001",
+        MREC = "ca-app-pub-0000000000000000/0000000002",
+        Interstitial = "ca-app-pub-0000000000000000/0000000003",
+        Rewarded = "ca-app-pub-0000000000000000/0000000004",
+        AppOpen = "ca-app-pub-0000000000000000/0000000005",
+    };
+
+    /// <summary>The first network's published test units (its public test publisher), one per format.</summary>
+    public AdUnitSet AdmobTestUnits { get => admobTestUnits; set => admobTestUnits = value ?? new(); }
+    private AdUnitSet admobTestUnits = new()
+    {
+        Banner = "ca-app-pub-3940256099942544/9214589741",
+        MREC = "ca-app-pub-3940256099942544/6300978111",
+        Interstitial = "ca-app-pub-3940256099942544/1033173712",
+        Rewarded = "ca-app-pub-3940256099942544/5224354917",
+        AppOpen = "ca-app-pub-3940256099942544/9257395921",
+        NativeAd = "ca-app-pub-3940256099942544/2247696110",
+    };
+
+    /// <summary>The mediation SDK's key (a secret: never logged, only a masked form).</summary>
+    public string MaxSdkKey { get => maxSdkKey; set => maxSdkKey = value ?? ""; }
+    private string maxSdkKey = "quiver-desktop-mediation-key-0000000000000000000000000000000000000000000000000000";
+
+    /// <summary>The game's units on the mediation network.</summary>
+    public AdUnitSet MaxUnits { get => maxUnits; set => maxUnits = value ?? new(); }
+    private AdUnitSet maxUnits = new()
+    {
+        Banner = "0000000000000001",
+        MREC = "0000000000000002",
+        Interstitial = "0000000000000003",
+        Rewarded = "0000000000000004",
+        AppOpen = "0000000000000005",
+    };
+
+    /// <summary>Hashed identifier of the developers' test device for consent debugging (32 upper-case hex digits).</summary>
+    public string ConsentTestDeviceHashedId { get => consentTestDevice; set => consentTestDevice = value ?? ""; }
+    private string consentTestDevice = "9C1F0D6E3B7A48C2A5E4D1B8F0C37A26";
+
     /// <summary>The store's app-details page of this game.</summary>
     public string StoreAppDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(StoreAppId);
 

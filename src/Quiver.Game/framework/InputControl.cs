@@ -4,7 +4,8 @@ namespace Quiver.Framework;
 
 /// <summary>
 /// The player's controls as the weapon sees them. The fire control is held while the left mouse button
-/// (pressed outside the on-screen buttons), the Space key or the on-screen fire button is down.
+/// (pressed outside the on-screen buttons), the bound draw key (Space unless changed), a gamepad's A
+/// button or right trigger, or the on-screen fire button is down.
 /// Put it on an object created before the weapon and the shot bar, so its flag is fresh when they read it.
 /// </summary>
 public sealed class InputControl : Behaviour
@@ -22,6 +23,10 @@ public sealed class InputControl : Behaviour
     public bool useKeyboard = true;
 
     private bool lastControls;
+    private bool keysArmed; // a key or pad button held since before the controls showed does not draw
+
+    /// <summary>Right-trigger travel (0..1) past which the trigger counts as held.</summary>
+    public const float TriggerHeld = 0.6f;
 
     protected override void Update() => Refresh();
 
@@ -39,11 +44,14 @@ public sealed class InputControl : Behaviour
     private bool ControlsHeld()
     {
         // Start, pause and result screens hide the first-person controls: nothing fires behind them.
-        if (controlsPanel != null && !controlsPanel.activeInHierarchy) return false;
+        if (controlsPanel != null && !controlsPanel.activeInHierarchy) { keysArmed = false; return false; }
         // A press that began on a button (pause, menu…) is that button's, not a shot.
         bool mouse = useMouse && Input.GetMouseButton(0) && !EventSystem.current.pressOnUI;
-        bool key = useKeyboard && Input.GetKey(KeyCode.Space);
-        return mouse || key || buttonHeld;
+        bool keys = useKeyboard && (Settings.KeyBindings.Held(Settings.BoundAction.Draw) || Input.GetKey(KeyCode.GamepadA)
+                                    || Input.GetGamepadAxis(GamepadAxis.RightTrigger) > TriggerHeld);
+        // Enter, Space or A that pressed a card's button stays that button's until it is let go.
+        if (!keys) keysArmed = true;
+        return mouse || (keys && keysArmed) || buttonHeld;
     }
 
     protected override void OnDisable()
@@ -51,5 +59,6 @@ public sealed class InputControl : Behaviour
         fireHeld = false;
         buttonHeld = false;
         lastControls = false;
+        keysArmed = false;
     }
 }

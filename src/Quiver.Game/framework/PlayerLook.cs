@@ -6,7 +6,8 @@ namespace Quiver.Framework;
 /// <summary>
 /// Mouse aim. The pointer's place in the window maps to a yaw and pitch around the range's centre line
 /// (window centre = straight down the range), within limits; the view eases towards it so it stays steady.
-/// Absolute mapping needs no captured cursor and never jumps on the first frame.
+/// Absolute mapping needs no captured cursor and never jumps on the first frame. A gamepad's sticks turn
+/// the aim at a rate instead (faster the further they lean); whichever was used last has the aim.
 /// </summary>
 public sealed class PlayerLook : Behaviour
 {
@@ -21,6 +22,10 @@ public sealed class PlayerLook : Behaviour
     public float sensitivity = 1f;
     /// <summary>How fast the view follows the pointer (1/s).</summary>
     public float followRate = 20f;
+    /// <summary>Degrees per second a stick turns the aim at full lean and sensitivity 1.</summary>
+    public float stickDegreesPerSecond = 60f;
+    /// <summary>Stick lean below which it counts as centred (worn sticks never rest at exactly 0).</summary>
+    public float stickDeadZone = 0.18f;
     public float baseFieldOfView = 60f;
     /// <summary>Field of view at full draw: the archer's focus narrows, so a far face is easier to hit.</summary>
     public float drawnFieldOfView = 44f;
@@ -33,6 +38,8 @@ public sealed class PlayerLook : Behaviour
     private Vector3 firstPointer;
     private bool pointerSeen;
     private float aimYaw, aimPitch;
+    private Vector3 lastPointer;
+    private bool stickAims; // the stick was used after the pointer last moved
 
     private static bool OnControl(Vector2 pointer)
     {
@@ -49,7 +56,7 @@ public sealed class PlayerLook : Behaviour
     protected override void Start()
     {
         sensitivity = Math.Clamp(PlayerPrefs.GetInt(SensitivityKey, 100), 10, 400) / 100f;
-        firstPointer = Input.mousePosition;
+        firstPointer = lastPointer = Input.mousePosition;
         Apply(0f, 0f);
     }
 
@@ -58,8 +65,19 @@ public sealed class PlayerLook : Behaviour
         // Until the pointer first moves, a window that never saw the mouse keeps the view down the range.
         if (!pointerSeen && Input.mousePosition != firstPointer) pointerSeen = true;
         var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        bool pointerMoved = Input.mousePosition != lastPointer;
+        lastPointer = Input.mousePosition;
+        var stick = Stick();
+        if (stick != Vector2.Zero)
+        {
+            stickAims = true;
+            float rate = stickDegreesPerSecond * Math.Max(0.05f, sensitivity) * Time.unscaledDeltaTime;
+            aimYaw = Math.Clamp(aimYaw - stick.X * rate, -yawLimit, yawLimit);
+            aimPitch = Math.Clamp(aimPitch + stick.Y * rate, -pitchDownLimit, pitchUpLimit);
+        }
+        else if (pointerMoved) stickAims = false;
         // Reaching for a button (or holding one) leaves the aim where it was.
-        if (pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
+        if (!stickAims && pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
         var (ty, tp) = (aimYaw, aimPitch);
         float k = 1f - MathF.Exp(-followRate * Time.unscaledDeltaTime);
         Apply(yaw + (ty - yaw) * k, pitch + (tp - pitch) * k);
@@ -68,6 +86,18 @@ public sealed class PlayerLook : Behaviour
             float d = weapon?.drawAmount ?? 0f;
             viewCamera.fieldOfView = baseFieldOfView + (drawnFieldOfView - baseFieldOfView) * MathUtil.SmoothStep(d);
         }
+    }
+
+    /// <summary>The stronger of the two sticks past the dead zone, eased so small leans aim finely; zero when centred.</summary>
+    private Vector2 Stick()
+    {
+        var left = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
+        var right = new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), Input.GetGamepadAxis(GamepadAxis.RightY));
+        var s = right.LengthSquared() > left.LengthSquared() ? right : left;
+        float len = s.Length();
+        if (len <= stickDeadZone) return Vector2.Zero;
+        float eased = MathF.Pow(Math.Min(1f, (len - stickDeadZone) / (1f - stickDeadZone)), 2f);
+        return s / len * eased;
     }
 
     private float PixelDegrees => degreesPerPixel * Math.Max(0.05f, sensitivity) * (Canvas.ReferenceWidth / Math.Max(1, Screen.width));

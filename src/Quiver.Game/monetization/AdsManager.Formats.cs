@@ -273,7 +273,7 @@ public sealed partial class AdsManager
         if (IsForFamily) return;
         if (!(Now > AppOpenTimer)) return;
         AppOpenTimer = Now + NextAppOpenDelay;
-        if (Applovin != null && Applovin.IsAppOpenReady) Applovin.ShowAppOpenIfReady();
+        if (Applovin != null && Platform.StandIns.Current.Max.IsAppOpenAdReady(Applovin.AppOpenID)) Applovin.ShowAppOpenIfReady();
         else Admob?.ShowAppOpen();
     }
 

@@ -25,15 +25,24 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>The game is meant for children: under-age consent, age-restricted mediation, no app-open ads.</summary>
     public bool IsForFamily;
     /// <summary>Test mode: test units, debug consent settings, this device registered as a test device.</summary>
-    public bool TestAds;
+    public bool TestAds = true;
     public AdNetworkAdmob? Admob;
     public AdNetworkAppLovin? Applovin;
     public FetchAdsRemoteSettings? RemoteSettings;
 
-    public string AppID = "";
-    public string BannerIDs = "", MrecIDs = "", InterstitialIDs = "", RewardedIDs = "", AppOpenIDs = "";
-    public string MaxSDKKey = "";
-    public string MaxBanner = "", MaxMREC = "", MaxInterstitial = "", MaxRewarded = "", MaxAppOpen = "";
+    // Identifiers come from the game settings and are never logged.
+    public string AppID = GameSettings.Current.AdmobAppId;
+    public string BannerIDs = GameSettings.Current.AdmobUnits.Banner;
+    public string MrecIDs = GameSettings.Current.AdmobUnits.MREC;
+    public string InterstitialIDs = GameSettings.Current.AdmobUnits.Interstitial;
+    public string RewardedIDs = GameSettings.Current.AdmobUnits.Rewarded;
+    public string AppOpenIDs = GameSettings.Current.AdmobUnits.AppOpen;
+    public string MaxSDKKey = GameSettings.Current.MaxSdkKey;
+    public string MaxBanner = GameSettings.Current.MaxUnits.Banner;
+    public string MaxMREC = GameSettings.Current.MaxUnits.MREC;
+    public string MaxInterstitial = GameSettings.Current.MaxUnits.Interstitial;
+    public string MaxRewarded = GameSettings.Current.MaxUnits.Rewarded;
+    public string MaxAppOpen = GameSettings.Current.MaxUnits.AppOpen;
 
     public BannerWidth BannerSize = BannerWidth.Full;
     public ScreenAnchor BannerPos = ScreenAnchor.Bottom;
@@ -210,9 +219,9 @@ public sealed partial class AdsManager : Behaviour
     private void ReportDeviceInfo()
     {
         string memory = MemoryClass(Ram());
-        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, ("Ram", memory));
+        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, new[] { "Ram", memory });
         StandIns.Current.GameAnalytics.SetCustomDimension01(memory);
-        StandIns.Current.GameAnalytics.SetCustomDimension02(ConsentManager.Status.ToString());
+        StandIns.Current.GameAnalytics.SetCustomDimension02(StandIns.Current.Consent.Status.ToString());
     }
 
     /// <summary>The platform advertising identifier; nothing in the game calls it.</summary>

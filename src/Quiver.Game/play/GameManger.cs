@@ -122,10 +122,21 @@ public sealed class GameManger : Behaviour
         if (Arrowmiss != shownMisses) { shownMisses = Arrowmiss; ArrowMissText.text = Num(Arrowmiss); }
     }
 
-    /// <summary>Decides the level once the final arrow's camera has arrived; ignored unless the game panel shows.</summary>
+    /// <summary>A decision asked while the pause card was up, taken when play resumes.</summary>
+    private bool decisionOnResume;
+
+    /// <summary>
+    /// Decides the level once the final arrow's camera has arrived; ignored unless the game panel shows.
+    /// Asked while paused, it waits for play to resume: the camera asks only once, and dropping it would
+    /// leave the level without an end.
+    /// </summary>
     public void checkResult()
     {
-        if (!GamePanel.activeSelf) return;
+        if (!GamePanel.activeSelf)
+        {
+            if (PausePanel.activeSelf) decisionOnResume = true;
+            return;
+        }
         if (WeaponShared.ArrowCount != 0) return;
         if (IsBonusLevel(Level) || currentScore >= RequiredScore[Level - 1])
         {
@@ -156,6 +167,7 @@ public sealed class GameManger : Behaviour
                 break;
             case "GamePanel":
                 Show(game: true, fps: true);
+                if (decisionOnResume) { decisionOnResume = false; checkResult(); }
                 break;
             case "PausePanel":
                 Show(pause: true, record: true);

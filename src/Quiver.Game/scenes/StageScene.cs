@@ -147,6 +147,7 @@ public static class StageScene
 
         ui.StartButton.onClick.AddListener(() => gm.Panel("GamePanel"));
         ui.PauseButton.onClick.AddListener(() => gm.Panel("PausePanel"));
+        ui.PauseButton.navigable = false; // the pause key does its job; Enter and Space must not reach it while shooting
         ui.ResumeButton.onClick.AddListener(() => gm.Panel("GamePanel"));
         ui.PauseMenuButton.onClick.AddListener(gm.Menu);
         ui.NextButton.onClick.AddListener(gm.next);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Quiver.Engine;
@@ -25,7 +26,7 @@ public class PlayerPrefsTests
         host.Log.Where(l => l.text.Contains("Preferences", StringComparison.Ordinal)).Select(l => l.text).ToArray();
 
     private static string[] Aside(Support.TestHost host) =>
-        Directory.GetFiles(host.DataDir).Where(f => f != host.PrefsPath).Select(Path.GetFileName).ToArray()!;
+        Directory.GetFiles(host.DataDir).Where(f => f != host.PrefsPath && f != PlayerPrefs.LockPathFor(host.PrefsPath) && !f.Contains(PrefsFile.TempSuffix)).Select(Path.GetFileName).ToArray()!;
 
     [Fact]
     public void Values_survive_a_reopen_with_their_types()
@@ -65,32 +66,41 @@ public class PlayerPrefsTests
     }
 
     [Fact]
-    public void A_change_is_on_disk_by_the_end_of_its_frame_in_one_write()
+    public void Frames_hand_changes_to_the_writer_without_waiting_and_changes_made_meanwhile_are_written_once()
     {
         using var host = New();
-        Spawn("Writer", out var writer);
-        int round = 0;
-        writer.onUpdate = _ =>
-        {
-            if (round++ != 1) return;
-            for (int i = 0; i < 20; i++) PlayerPrefs.SetInt("coins", i); // many changes in one frame
-            PlayerPrefs.SetString("name", "Robin");
-        };
-        host.Step();
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
         int before = PlayerPrefs.WriteCount;
-        host.Step();
-        Assert.Equal(before + 1, PlayerPrefs.WriteCount);
-        Assert.Equal(19, OnDisk(host.PrefsPath, "coins"));
+
+        // The writer is held inside its next write: frames must go on regardless.
+        using var held = new ManualResetEventSlim(false);
+        using var inside = new ManualResetEventSlim(false);
+        PrefsDiskWriter.BeforeWrite = () => { inside.Set(); held.Wait(); };
+        try
+        {
+            PlayerPrefs.SetInt("coins", 2);
+            host.Step();
+            Assert.True(inside.Wait(TimeSpan.FromSeconds(30)), "the writer never took the change");
+            for (int i = 3; i <= 40; i++) { PlayerPrefs.SetInt("coins", i); host.Step(); }
+            PlayerPrefs.SetString("name", "Robin");
+            host.Step(3);
+            Assert.Equal(1, OnDisk(host.PrefsPath, "coins")); // forty frames ran while the disk was "busy"
+        }
+        finally
+        {
+            PrefsDiskWriter.BeforeWrite = null;
+            held.Set();
+        }
+        Assert.True(PlayerPrefs.Save());
+        Assert.Equal(40, OnDisk(host.PrefsPath, "coins"));
         Assert.Equal("Robin", OnDisk(host.PrefsPath, "name"));
+        // the write under way, then one for everything changed meanwhile
+        Assert.Equal(before + 2, PlayerPrefs.WriteCount);
 
+        PlayerPrefs.SetInt("coins", 40); // unchanged value
         host.Step(3);
-        PlayerPrefs.SetInt("coins", 19); // unchanged value
-        host.Step();
-        Assert.Equal(before + 1, PlayerPrefs.WriteCount);
-
-        PlayerPrefs.DeleteKey("name");
-        host.Step();
-        Assert.Null(OnDisk(host.PrefsPath, "name"));
+        Assert.True(PlayerPrefs.Save());
         Assert.Equal(before + 2, PlayerPrefs.WriteCount);
     }
 
@@ -113,27 +123,40 @@ public class PlayerPrefsTests
             Assert.Equal(oldBytes, seen.ToArray());
         }
         Assert.Equal(2, OnDisk(host.PrefsPath, "coins"));
-        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(host.DataDir).Select(Path.GetFileName));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.lock" }, Directory.GetFiles(host.DataDir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
-    public void A_write_that_fails_keeps_the_old_file_and_is_tried_again()
+    public void A_failing_write_keeps_the_old_file_backs_off_tells_the_player_once_and_recovers()
     {
         using var host = New();
         PlayerPrefs.SetInt("coins", 1);
-        PlayerPrefs.Save();
-        Directory.CreateDirectory(host.PrefsPath + ".tmp"); // the temporary file cannot be created
-        int writes = PlayerPrefs.WriteCount;
-        PlayerPrefs.SetInt("coins", 2);
-        host.Step(10);
-        Assert.Equal(writes, PlayerPrefs.WriteCount);
-        Assert.Equal(1, OnDisk(host.PrefsPath, "coins"));
-        // Retried every frame, but the log says so once, not ten times.
-        Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("Preferences could not be written"));
+        Assert.True(PlayerPrefs.Save());
+        var kept = Path.Combine(host.DataDir, "kept.json");
+        File.Move(host.PrefsPath, kept);
+        Directory.CreateDirectory(Path.Combine(host.PrefsPath, "inside")); // nothing can be renamed over a folder with files
+        Directory.CreateDirectory(host.PrefsPath + ".tmp"); // a stale temporary folder is no obstacle either
+        var retry = PrefsDiskWriter.RetryDelay;
+        PrefsDiskWriter.RetryDelay = TimeSpan.FromHours(1); // the next try is far off: no retry in any frame below
+        try
+        {
+            int attempts = PlayerPrefs.WriteAttempts;
+            PlayerPrefs.SetInt("coins", 2);
+            host.Step();
+            Assert.False(PlayerPrefs.Save()); // a save waits for the outcome, and says it failed
+            for (int i = 3; i < 60; i++) { PlayerPrefs.SetInt("coins", i); host.Step(); }
+            Assert.False(PlayerPrefs.Save());
+            Assert.InRange(PlayerPrefs.WriteAttempts - attempts, 1, 2); // not one per frame
+            Assert.Equal(1, PlayerPrefs.NoticeCount);
+            Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
+            Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("cannot be saved", StringComparison.Ordinal));
+        }
+        finally { PrefsDiskWriter.RetryDelay = retry; }
 
-        Directory.Delete(host.PrefsPath + ".tmp");
-        host.Step();
-        Assert.Equal(2, OnDisk(host.PrefsPath, "coins"));
+        Directory.Delete(host.PrefsPath, recursive: true);
+        Assert.True(PlayerPrefs.Save());
+        Assert.Equal(59, OnDisk(host.PrefsPath, "coins"));
+        Assert.Equal(1, PlayerPrefs.NoticeCount);
     }
 
     private const string Sound =
@@ -152,6 +175,14 @@ public class PlayerPrefsTests
             { "garbage", garbage, "" },
             { "not an object", Encoding.UTF8.GetBytes("[1,2,3]"), "" },
             { "trailing garbage", Encoding.UTF8.GetBytes(Sound + "}}x"), "a=1,b=two,c=345" },
+            { "an entry that is not an object", Encoding.UTF8.GetBytes(Sound.Replace("{ \"text\": \"two\" }", "2")), "a=1,c=345" },
+            { "an entry that is null", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "null")), "b=two,c=345" },
+            { "an entry that is a list", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "[1, [2]]")), "b=two,c=345" },
+            { "an integer that is a fraction", Encoding.UTF8.GetBytes(Sound.Replace("345", "12.5")), "a=1,b=two" },
+            { "an integer past 32 bits", Encoding.UTF8.GetBytes(Sound.Replace("345", "3000000000")), "a=1,b=two" },
+            { "a text that is a number", Encoding.UTF8.GetBytes(Sound.Replace("\"two\"", "2")), "a=1,c=345" },
+            { "an integer in quotes is still read", Encoding.UTF8.GetBytes(Sound.Replace("345", "\"1234\"")), "a=1,b=two,c=1234" },
+            { "a byte-order mark before a cut", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Sound[..cutInC])], "a=1,b=two" },
         };
     }
 
@@ -173,7 +204,8 @@ public class PlayerPrefsTests
         var aside = Assert.Single(Aside(host));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(host.DataDir, aside)));
 
-        // The game goes on, and the next frame writes a sound file again.
+        // The game goes on and writes a sound file again.
+        Assert.True(PlayerPrefs.Saves);
         PlayerPrefs.SetInt("after", 1);
         host.Step();
         Reopen(host.PrefsPath);
@@ -194,7 +226,125 @@ public class PlayerPrefsTests
         Assert.Equal(3, PlayerPrefs.GetInt("coins", 3));
         Assert.Empty(host.Log);
         PlayerPrefs.SetInt("coins", 4);
-        host.Step();
+        Assert.True(PlayerPrefs.Save());
         Assert.Equal(4, OnDisk(path, "coins"));
+    }
+}
+
+/// <summary>A store that cannot be used as it should still lets the game play on, and never overwrites what it could not read.</summary>
+public class PlayerPrefsTroubleTests
+{
+    private static void Open(string path)
+    {
+        // Opening must answer even when a pipe stands where the file should be.
+        var open = Task.Run(() => PlayerPrefs.Open(path));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(60)), "opening the store hung");
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_as_part_of_a_sound_file()
+    {
+        using var host = New();
+        File.WriteAllBytes(host.PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"coins\":{\"int\":1234},\"sound\":{\"text\":\"off\"}}}")]);
+        host.Log.Clear();
+        PlayerPrefs.Open(host.PrefsPath);
+        Assert.Equal((1234, "off"), (PlayerPrefs.GetInt("coins"), PlayerPrefs.GetString("sound")));
+        Assert.Empty(host.Log);
+        Assert.Single(Directory.GetFiles(host.DataDir, "prefs.json*"), f => !f.EndsWith(".lock", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_log_line_of_a_damaged_file_names_the_values_that_could_not_be_read()
+    {
+        using var host = New();
+        File.WriteAllText(host.PrefsPath, "{\"values\":{\"ARROW\":2,\"coins\":{\"int\":1234},\"Stage1Level\":{\"int\":12.5},\"x\":null}}");
+        host.Log.Clear();
+        PlayerPrefs.Open(host.PrefsPath);
+        Assert.Equal(1234, PlayerPrefs.GetInt("coins"));
+        var line = Assert.Single(host.Log).text;
+        Assert.Contains("3 values could not be read (ARROW, Stage1Level, x)", line);
+    }
+
+    public static TheoryData<string, Action<string>> Unusable() => new()
+    {
+        { "a folder", path => Directory.CreateDirectory(path) },
+        { "a named pipe", MakeFifo },
+    };
+
+    private static void MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void Something_other_than_a_file_in_place_of_the_store_is_refused_at_once_and_left_alone(string what, Action<string> make)
+    {
+        using var host = New();
+        File.Delete(host.PrefsPath);
+        PlayerPrefs.Open(null);
+        make(host.PrefsPath);
+        Open(host.PrefsPath);
+
+        Assert.False(PlayerPrefs.Saves, what);
+        Assert.Equal(1, PlayerPrefs.NoticeCount);
+        Assert.Contains("cannot be saved", PlayerPrefs.Notice);
+        Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
+        // Play goes on in memory; nothing is written over it.
+        PlayerPrefs.SetInt("coins", 50);
+        host.Step();
+        Assert.False(PlayerPrefs.Save());
+        Assert.Equal(50, PlayerPrefs.GetInt("coins"));
+        Assert.False(File.Exists(host.PrefsPath) && new FileInfo(host.PrefsPath).Length > 0, "something was written over it");
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_kept_aside_is_not_replaced_and_the_player_is_told()
+    {
+        using var host = New();
+        var content = "{\"values\":{\"coins\":{\"int\":1234},\"Stage1Level\":{\"int\":7},\"ARROW\":2}}";
+        File.WriteAllText(host.PrefsPath, content);
+        PlayerPrefs.Open(null);
+        PlayerPrefs.BeforeSetAside = _ => throw new UnauthorizedAccessException("read-only folder");
+        try { Open(host.PrefsPath); }
+        finally { PlayerPrefs.BeforeSetAside = null; }
+
+        Assert.Equal((1234, 7), (PlayerPrefs.GetInt("coins"), PlayerPrefs.GetInt("Stage1Level")));
+        Assert.False(PlayerPrefs.Saves);
+        Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
+        PlayerPrefs.SetInt("coins", 50);
+        host.Step();
+        PlayerPrefs.Save();
+        Assert.Equal(content, File.ReadAllText(host.PrefsPath));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_store_reads_it_but_never_writes_and_says_so()
+    {
+        using var host = New();
+        PlayerPrefs.SetInt("coins", 1234);
+        Assert.True(PlayerPrefs.Save());
+        var before = File.ReadAllBytes(host.PrefsPath);
+        PlayerPrefs.Open(null);
+        // The lock the running copy holds (taken the same way, so this process stands in for it).
+        using (new FileStream(PlayerPrefs.LockPathFor(host.PrefsPath), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Open(host.PrefsPath);
+            Assert.Equal(1234, PlayerPrefs.GetInt("coins"));
+            Assert.False(PlayerPrefs.Saves);
+            Assert.Contains("Another copy", PlayerPrefs.Notice);
+            Assert.Contains(host.DataDir, PlayerPrefs.Notice);
+            PlayerPrefs.SetInt("coins", 1);
+            host.Step();
+            PlayerPrefs.Save();
+            PlayerPrefs.Open(null);
+        }
+        Assert.Equal(before, File.ReadAllBytes(host.PrefsPath));
+
+        // Once the other copy has gone, the store is this one's again.
+        Open(host.PrefsPath);
+        Assert.True(PlayerPrefs.Saves);
     }
 }

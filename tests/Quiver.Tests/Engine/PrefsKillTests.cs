@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using Quiver.Engine;
-using static Quiver.Tests.Engine.EngineHost;
+using Xunit.Abstractions;
 
 namespace Quiver.Tests.Engine;
 
-/// <summary>A process killed in the middle of saving leaves a preference file that reads whole.</summary>
-public class PrefsKillTests
+/// <summary>
+/// A process killed at random moments while it plays and saves leaves a preference file that reads whole
+/// and holds at least everything whose save had completed.
+/// </summary>
+public class PrefsKillTests(ITestOutputHelper output)
 {
+    private const int Lanes = 4, KillsPerLane = 50;
+
     /// <summary>The writer is built next to the tests: tests/Quiver.PrefsWriter/bin/{configuration}/{framework}/.</summary>
     private static string WriterDll()
     {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = output.Name, configuration = output.Parent!.Name;
-        var testsDir = output.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = dir.Name, configuration = dir.Parent!.Name;
+        var testsDir = dir.Parent!.Parent!.Parent!.Parent!.FullName;
         var dll = Path.Combine(testsDir, "Quiver.PrefsWriter", "bin", configuration, framework, "Quiver.PrefsWriter.dll");
         Assert.True(File.Exists(dll), "The preference writer was not built: " + dll);
         return dll;
@@ -32,36 +37,84 @@ public class PrefsKillTests
         return Process.Start(psi)!;
     }
 
-    [Fact]
-    public void Killing_a_process_while_it_saves_leaves_a_complete_consistent_file()
+    private sealed record Tally(int Kills, int Unreadable, int LostSaves, List<string> Faults);
+
+    /// <summary>Kills one writer after another on one file and checks the file after each kill.</summary>
+    private static Tally Lane(string dll, string dir, int seed)
     {
-        using var host = New();
-        var dll = WriterDll();
-        var rng = new Random(20261223);
-        int lastRound = 0;
-        for (int kill = 0; kill < 6; kill++)
+        var path = Path.Combine(dir, "prefs.json");
+        var rng = new Random(seed);
+        int kills = 0, unreadable = 0, lost = 0, lastSaved = 0, lastSeen = 0;
+        var faults = new List<string>();
+        for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            using (var p = StartWriter(dll, host.PrefsPath))
+            int savedThisRun = 0;
+            using (var p = StartWriter(dll, path))
             {
                 // A writer that never gets going is killed after a while, which ends the read below.
-                using var watchdog = new Timer(_ => { try { p.Kill(); } catch (InvalidOperationException) { } }, null, 30_000, Timeout.Infinite);
+                using var watchdog = new Timer(_ => { try { p.Kill(); } catch (InvalidOperationException) { } }, null, 60_000, Timeout.Infinite);
                 var started = p.StandardOutput.ReadLine();
-                if (started != "writing") Assert.Fail("the writer did not start saving: " + p.StandardError.ReadToEnd());
-                Thread.Sleep(rng.Next(0, 60));
+                if (started != "writing") { faults.Add("the writer did not start: " + p.StandardError.ReadToEnd()); break; }
+                var reader = Task.Run(() =>
+                {
+                    for (string? l; (l = p.StandardOutput.ReadLine()) != null;)
+                        if (l.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref savedThisRun, int.Parse(l[6..]));
+                });
+                Thread.Sleep(rng.Next(0, 80));
                 p.Kill();
                 p.WaitForExit();
+                reader.Wait(); // every line the writer printed before it died
+                kills++;
             }
+            lastSaved = Math.Max(lastSaved, Volatile.Read(ref savedThisRun));
 
-            host.Log.Clear();
-            PlayerPrefs.Open(host.PrefsPath);
-            Assert.DoesNotContain(host.Log, l => l.text.Contains("Preferences"));
-            int n = PlayerPrefs.GetInt("n", -1);
-            Assert.True(n > lastRound, $"round {n} after a kill, {lastRound} before");
-            Assert.Equal(2 * n, PlayerPrefs.GetInt("twice", -1));
-            Assert.Equal("round " + n + " " + new string('x', n % 300), PlayerPrefs.GetString("label", "?"));
-            for (int k = 0; k < 40; k++) Assert.Equal(n, PlayerPrefs.GetInt($"k{k:00}", -1));
-            lastRound = n;
-            PlayerPrefs.Open(null); // the writer owns the file until the next kill
+            var result = PrefsFile.Read(path, out var data, out var why);
+            if (result == PrefsFile.ReadResult.Missing)
+            {
+                if (lastSaved > 0) { lost++; faults.Add($"kill {kill}: file missing after save {lastSaved}"); }
+                continue;
+            }
+            var parsed = result == PrefsFile.ReadResult.Read ? PrefsFile.Parse(data) : null;
+            int n = parsed != null && parsed.values.TryGetValue("n", out var nv) ? nv.i : -1;
+            bool whole = parsed is { sound: true } && n > 0 &&
+                         parsed.values["twice"].i == 2 * n &&
+                         parsed.values["label"].s == "round " + n + " " + new string('x', n % 300) &&
+                         Enumerable.Range(0, 40).All(k => parsed.values[$"k{k:00}"].i == n);
+            if (!whole) { unreadable++; faults.Add($"kill {kill}: the file does not read whole ({why ?? parsed?.broken ?? "values inconsistent"})"); continue; }
+            if (n < lastSaved || n < lastSeen) { lost++; faults.Add($"kill {kill}: round {n} on disk, {lastSaved} saved, {lastSeen} seen before"); }
+            lastSeen = Math.Max(lastSeen, n);
+        }
+        var left = Directory.GetFiles(dir).Select(Path.GetFileName)
+            .Where(f => f != "prefs.json" && f != "prefs.json.lock" && !f!.StartsWith("prefs.json" + PrefsFile.TempSuffix, StringComparison.Ordinal)).ToList();
+        if (left.Count > 0) faults.Add("unexpected files: " + string.Join(", ", left));
+        if (Directory.GetFiles(dir, "prefs.json" + PrefsFile.TempSuffix + "*").Length > 1)
+            faults.Add("temporary files of killed runs pile up");
+        if (lastSeen == 0) faults.Add("no round ever reached the disk");
+        return new Tally(kills, unreadable, lost, faults);
+    }
+
+    [Fact]
+    public async Task Killing_a_process_that_plays_and_saves_never_leaves_a_broken_file_or_loses_a_completed_save()
+    {
+        PlayerPrefs.Open(null);
+        var dll = WriterDll();
+        var root = Directory.CreateTempSubdirectory("quiver-kill-");
+        try
+        {
+            var lanes = Enumerable.Range(0, Lanes).Select(i =>
+            {
+                var dir = Directory.CreateDirectory(Path.Combine(root.FullName, "lane" + i)).FullName;
+                return Task.Factory.StartNew(() => Lane(dll, dir, 20261224 + i), TaskCreationOptions.LongRunning);
+            }).ToArray();
+            var tallies = await Task.WhenAll(lanes);
+            int kills = tallies.Sum(t => t.Kills), unreadable = tallies.Sum(t => t.Unreadable), lost = tallies.Sum(t => t.LostSaves);
+            output.WriteLine($"kills: {kills}, unreadable files: {unreadable}, lost completed saves: {lost}");
+            Assert.Empty(tallies.SelectMany(t => t.Faults));
+            Assert.Equal(Lanes * KillsPerLane, kills);
+        }
+        finally
+        {
+            try { root.Delete(true); } catch (IOException) { }
         }
     }
 }

@@ -129,22 +129,42 @@ public class GameMangerTests
         Assert.Equal("1", TestHost.TextOf("ArrowMissText"));
     }
 
-    [Fact]
-    public void Pause_panel_swallows_the_decision()
+    [Theory]
+    [InlineData(50, "LevelCompletePanel")]
+    [InlineData(10, "GameOverPanel")]
+    public void A_decision_asked_while_paused_is_taken_when_play_resumes(int score, string panel)
     {
         using var f = StageFixture.Start(5, configure: f => f.RequiredScore[4] = 30);
         f.GM.Panel("GamePanel");
         f.GM.Panel("PausePanel");
-        GameManger.currentScore = 50;
+        GameManger.currentScore = score;
         WeaponShared.ArrowCount = 0;
-        f.GM.checkResult();
+        f.GM.checkResult(); // the final arrow's camera arrives behind the pause card
         f.Host.Run(3f);
         Assert.True(Active("PausePanel"));
         Assert.False(Active("LevelCompletePanel") || Active("GameOverPanel"));
         Assert.Null(f.GM.Audio.lastOneShot);
-        // Resuming does not bring the dropped request back.
+
+        f.GM.Panel("GamePanel");
+        Assert.Same(score >= 30 ? CompleteSnd : OverSnd, f.GM.Audio.lastOneShot);
+        f.Host.Run(2.05f);
+        Assert.True(Active(panel));
+        // Taken once: pausing and resuming again on the result changes nothing.
+        int plays = f.GM.Audio.playCount;
+        f.GM.Panel("GamePanel");
+        Assert.Equal(plays, f.GM.Audio.playCount);
+    }
+
+    [Fact]
+    public void A_decision_asked_on_the_start_card_is_still_dropped()
+    {
+        using var f = StageFixture.Start(5, configure: f => f.RequiredScore[4] = 30);
+        GameManger.currentScore = 50;
+        WeaponShared.ArrowCount = 0;
+        f.GM.checkResult();
         f.GM.Panel("GamePanel");
         f.Host.Run(3f);
+        Assert.Null(f.GM.Audio.lastOneShot);
         Assert.False(Active("LevelCompletePanel"));
     }
 

@@ -18,6 +18,9 @@ public sealed class TestHost : IDisposable
     public string PrefsPath => Path.Combine(DataDir, "prefs.json");
     public List<string> OpenedUrls { get; } = new();
     public List<(LogType type, string text)> Log { get; } = new();
+    /// <summary>The stand-ins' clock: moved on by each frame's length just before the frame runs, so every
+    /// callback due by then has reached the dispatcher before that frame's drain.</summary>
+    public Quiver.Platform.Threading.VirtualStandInClock PlatformClock { get; }
 
     /// <param name="options">Start options; null starts nothing (engine-only tests).</param>
     /// <param name="prefsJson">Preference file content to start from.</param>
@@ -28,6 +31,11 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(DataDir);
         if (prefsJson != null) File.WriteAllText(PrefsPath, prefsJson);
         ResetProcess();
+        PlatformClock = Quiver.Platform.StandIns.UseVirtualClock();
+        // Runs answer no consent form unless a test asks for the consent region.
+        Quiver.Platform.StandIns.Current.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired;
+        var clock = PlatformClock;
+        GameApp.BeforeTick += dt => clock.Advance(dt);
         Debug.LineWritten += (t, s) => { lock (Log) Log.Add((t, s)); };
         PlayerPrefs.Open(PrefsPath);
         Application.UrlOpener = OpenedUrls.Add;

@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Quiver.Engine;
+
+public enum MoveDirection { Left, Right, Up, Down }
+
+/// <summary>
+/// An element that uses left/right/up/down itself while it or one of its children has the keyboard
+/// focus (a carousel pages, a slider steps). Answer true when the move was used, and focus stays put.
+/// </summary>
+public interface IMoveHandler { bool OnMove(MoveDirection direction); }
+
+/// <summary>
+/// Keyboard and gamepad focus for the overlay UI. Arrow keys or the D-pad move a visible focus to the
+/// nearest button that way, Tab and Shift+Tab step through the buttons in reading order, and Enter,
+/// Space or A press the focused one. Only a button the pointer could reach counts, so whatever covers
+/// it (a panel, a popup, an overlay that takes every input) keeps the keys from reaching under it. Using
+/// the mouse hides the focus; the first key after that shows it again without pressing anything.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private readonly List<Button> candidates = new();
+
+    /// <summary>The focused button (kept while hidden), or null.</summary>
+    public Button? focused { get; private set; }
+
+    /// <summary>True while the focus is shown (since the last key that moved or woke it).</summary>
+    public bool visible { get; private set; }
+
+    /// <summary>Gives a button the focus and shows it (a panel that opens can point at its first control).</summary>
+    public void Focus(Button? b)
+    {
+        focused = b;
+        visible = b != null;
+    }
+
+    public void Clear() { focused = null; visible = false; }
+
+    internal void Process(EventSystem events)
+    {
+        // The mouse takes over: no ring around a button the player is not using.
+        if (Input.mouseDelta2 != Vector2.Zero || Input.GetMouseButtonDown(0)) visible = false;
+        if (focused != null && (focused.IsDestroyed || !focused.IsInteractable())) { focused = null; visible = false; }
+
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        MoveDirection? move = null;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.GamepadDpadUp)) move = MoveDirection.Up;
+        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.GamepadDpadDown)) move = MoveDirection.Down;
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.GamepadDpadLeft)) move = MoveDirection.Left;
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.GamepadDpadRight)) move = MoveDirection.Right;
+        bool tab = Input.GetKeyDown(KeyCode.Tab);
+        bool submit = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.GamepadA);
+        if (move == null && !tab && !submit)
+        {
+            // A focused button that got covered (a panel opened over it) loses the focus.
+            if (visible && focused != null && !Reachable(events, focused)) visible = false;
+            return;
+        }
+
+        Collect(events);
+        if (candidates.Count == 0) { visible = false; return; }
+        bool current = focused != null && visible && candidates.Contains(focused);
+        if (!current)
+        {
+            // The first key only shows where the focus is; it never presses or skips anything.
+            Focus(focused != null && candidates.Contains(focused) ? focused : Default(events));
+            return;
+        }
+
+        if (submit) { focused!.Press(); return; }
+        if (tab) { Focus(Step(shift ? -1 : 1)); return; }
+        if (Handled(focused!, move!.Value)) return;
+        var next = Nearest(events, focused!, move.Value);
+        if (next != null) Focus(next);
+    }
+
+    /// <summary>The buttons the keys can reach now, in reading order (top row first, left to right).</summary>
+    public IReadOnlyList<Button> Candidates(EventSystem events) { Collect(events); return candidates; }
+
+    private void Collect(EventSystem events)
+    {
+        candidates.Clear();
+        var objects = World.Current.objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            var b = go.GetComponent<Button>();
+            if (b == null || !b.navigable || !b.IsInteractable() || go.GetComponent<RectTransform>() == null) continue;
+            if (Reachable(events, b)) candidates.Add(b);
+        }
+        candidates.Sort(static (a, b) =>
+        {
+            var pa = Centre(a); var pb = Centre(b);
+            // Rows: centres within 24 units of height count as one row.
+            if (MathF.Abs(pa.Y - pb.Y) > 24f) return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private static Vector2 Centre(Button b) => UILayout.CanvasRect(b.gameObject.GetComponent<RectTransform>()!).center;
+
+    /// <summary>Whether a press at the button's centre would land on it (nothing covers it).</summary>
+    private static bool Reachable(EventSystem events, Button b)
+    {
+        var rt = b.gameObject.GetComponent<RectTransform>();
+        if (rt == null || !b.gameObject.activeInHierarchy) return false;
+        var hit = events.RaycastTop(UILayout.ScreenRect(rt).center);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t == b.transform) return true;
+        return false;
+    }
+
+    /// <summary>Where the focus starts: the button nearest the middle of the screen (the main action of a card).</summary>
+    private Button Default(EventSystem events)
+    {
+        var mid = Canvas.OverlaySize * 0.5f;
+        Button best = candidates[0];
+        float bestD = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            float d = Vector2.DistanceSquared(Centre(c), mid);
+            if (d < bestD - 1f) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    private Button Step(int by)
+    {
+        int i = candidates.IndexOf(focused!);
+        int n = candidates.Count;
+        return candidates[((i + by) % n + n) % n];
+    }
+
+    private static bool Handled(Button from, MoveDirection d)
+    {
+        for (var t = from.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not IMoveHandler h || !comps[i].EnabledRaw) continue;
+                try { if (h.OnMove(d)) return true; }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The nearest button in a direction, preferring ones in line with the current one.</summary>
+    private Button? Nearest(EventSystem events, Button from, MoveDirection d)
+    {
+        var c = Centre(from);
+        var dir = d switch
+        {
+            MoveDirection.Up => Vector2.UnitY,
+            MoveDirection.Down => -Vector2.UnitY,
+            MoveDirection.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
+        };
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == from) continue;
+            var delta = Centre(b) - c;
+            float along = Vector2.Dot(delta, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(delta.X * dir.Y - delta.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Quiver.Settings;
+
+public sealed class SettingsPanel
+{
+    public static bool IsOpen => false;
+}
