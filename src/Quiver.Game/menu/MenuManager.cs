@@ -21,6 +21,8 @@ public sealed class MenuManager : Behaviour
     public Button? Scene3;
     public Text? SceneNametext;
     public Text? Leveltext;
+    /// <summary>The main menu panel and the shop panel (the ad hooks ask which is open).</summary>
+    public GameObject? MenuPanel, InventoryPanel;
 
     // Set at creation so that it is there before the stage carousel starts and reports its page.
     protected override void Awake() => Instance = this;

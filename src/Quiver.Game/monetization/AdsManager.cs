@@ -114,7 +114,18 @@ public sealed partial class AdsManager : Behaviour
         ThreadDispatcher.Initialize();
         AdsRemoteSettings.Initialize();
         StandIns.Current.GameAnalytics.Initialize();
+        // A panel that asked for the banner before a network was ready gets it once one is: the menu
+        // usually opens before the start-up sequence has reached the networks.
+        OnAdmobInitSuccess += ShowWantedViews;
+        OnApplovinInitSuccess += ShowWantedViews;
         Stage = StartupStage.Started;
+    }
+
+    private void ShowWantedViews()
+    {
+        if (IsDestroyed) return;
+        if (BannerStatus) ShowBanner();
+        if (MrecStatus) ShowMREC();
     }
 
     protected override void OnEnable()

@@ -49,6 +49,12 @@ public static class MenuScene
             var play = UIKit.Button(card, open ? "PLAY" : "PLAY 5", open ? colors[i] : ButtonColor.Grey, UIKit.Bottom, new Vector2(220, 80), new Vector2(0, 22), () => Play(sceneName), 34, "PlayButton");
             play.interactable = open;
         }
+
+        // The main menu shows the banner; a scene started without a network shows the no-connection popup.
+        var menu = new GameObject("MenuManager").AddComponent<Quiver.Menu.MenuManager>();
+        menu.MenuPanel = canvas.gameObject;
+        canvas.gameObject.AddComponent<Quiver.Monetization.HideNative>();
+        Quiver.Monetization.Screens.AdScreensKit.AddNoConnectionPopup();
     }
 
     /// <summary>Stage 1 is always open; each later stage needs five completed levels of the one before it.</summary>

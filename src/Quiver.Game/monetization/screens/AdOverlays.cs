@@ -60,6 +60,7 @@ public sealed class AdOverlays : Behaviour
         var go = new GameObject("AdOverlays");
         DontDestroyOnLoad(go);
         var layer = go.AddComponent<AdOverlays>();
+        go.AddComponent<AppBackgroundWatch>();
         layer.Build();
         Instance = layer;
         return layer;
