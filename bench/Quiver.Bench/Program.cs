@@ -14,6 +14,12 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "allocprof") { AllocSampler.Run(); return; }
+        if (args.Length > 0 && args[0] == "level")
+        {
+            LevelRun.Run(args.Length > 1 ? args[1] : "Scene1", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1,
+                args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc")
         {
             var scene = args.Length > 1 ? args[1] : "Sandbox";

@@ -4,17 +4,35 @@ using Quiver.Desktop.Rendering;
 using Quiver.Engine;
 using Raylib_cs;
 using Quiver.Data;
+using RColor = Raylib_cs.Color;
 
 namespace Quiver.Desktop;
 
 /// <summary>
-/// Benchmark baseline (hidden --bare-loop): builds the chosen scene once, takes a snapshot of its
-/// meshes, then draws only that geometry with raylib's own default material in a plain loop: no game
-/// ticks, no lighting shader, no UI. Comparing its frame rate with the real one shows what the engine
-/// and renderer cost on top of raylib.
+/// Benchmark baseline (hidden --bare-loop): builds the chosen scene once, takes a snapshot of the meshes
+/// the renderer would draw from its camera (the same culling, the same mesh detail, near to far, the
+/// translucent ones after), then draws just those in a plain raylib loop with the game's own lit shader
+/// and pattern textures. No game ticks, no sky, shadows, particles or UI. The game's frame rate against
+/// this one is what the engine and renderer cost on top of drawing the picture's geometry.
 /// </summary>
 internal static unsafe class BareLoop
 {
+    private readonly struct Item
+    {
+        public readonly Raylib_cs.Mesh mesh;
+        public readonly Matrix4x4 world;
+        public readonly RColor color;
+        public readonly Vector3 emission;
+        public readonly float unlit, uvScale;
+        public readonly int pattern;
+        public readonly bool twoSided, translucent;
+        public Item(Raylib_cs.Mesh mesh, Matrix4x4 world, RColor color, Vector3 emission, float unlit, float uvScale, int pattern, bool twoSided, bool translucent)
+        {
+            this.mesh = mesh; this.world = world; this.color = color; this.emission = emission; this.unlit = unlit;
+            this.uvScale = uvScale; this.pattern = pattern; this.twoSided = twoSided; this.translucent = translucent;
+        }
+    }
+
     public static int Run(HostOptions o)
     {
         World.Reset();
@@ -30,29 +48,59 @@ internal static unsafe class BareLoop
         for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
         for (int i = 0; i < 30; i++) GameApp.Tick(1f / 60f);
 
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Camera.main;
         var pos = cam?.transform.position ?? new Vector3(0, 1.6f, 0);
         var fwd = cam?.transform.forward ?? -Vector3.UnitZ;
-        float fov = cam?.fieldOfView ?? 60f;
+        var up = cam?.transform.up ?? Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(fwd, up));
+        float fov = Math.Clamp(cam?.fieldOfView ?? 60f, 1f, 170f);
+        float near = Math.Max(0.001f, cam?.nearClipPlane ?? 0.1f), far = Math.Max(near + 0.01f, cam?.farClipPlane ?? 1000f);
+        float tanHalf = MathF.Tan(fov * MathF.PI / 360f);
+        var cull = new ViewCull();
+        cull.Set(pos, fwd, right, up, tanHalf * w / h, tanHalf, far);
+        float pixelsPerUnit = h * 0.5f / tanHalf;
+
         var meshes = new MeshCache();
-        var items = new List<(Raylib_cs.Mesh mesh, Matrix4x4 m, Raylib_cs.Color c)>();
+        var patterns = new PatternTextures();
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        int locEmission = Raylib.GetShaderLocation(lit, "emission"), locUnlit = Raylib.GetShaderLocation(lit, "unlit"),
+            locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
+        var materials = new Raylib_cs.Material[Enum.GetValues<TexturePattern>().Length];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Shader = lit;
+            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)i));
+        }
+        SetLight(lit, pos);
+
+        var items = new List<(Item item, float key)>();
         foreach (var go in World.Current.Objects)
         {
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
             var mr = go.GetComponent<MeshRenderer>();
-            if (mr == null || !mr.enabled) continue;
-            // the same mesh detail the renderer picks for this view
+            if (mr == null || !mr.enabled || !cull.Visible(mr)) continue;
             var at = go.transform.position;
             var sc = go.transform.lossyScale;
             float z = Vector3.Dot(at - pos, fwd), radius = 0.5f * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
-            float px = z <= radius ? float.PositiveInfinity : radius * (o.Height * 0.5f / MathF.Tan(fov * MathF.PI / 360f)) / z;
+            float px = z <= radius ? float.PositiveInfinity : radius * pixelsPerUnit / z;
             var e = meshes.Get(mr, sc, px);
-            var c = mr.material.color;
-            items.Add((e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix),
-                new Raylib_cs.Color((int)(c.r * 255), (int)(c.g * 255), (int)(c.b * 255), (int)(c.a * 255))));
+            var m = mr.material;
+            bool translucent = m.color.a < 0.999f;
+            float d = Vector3.DistanceSquared(at, pos);
+            // the renderer's order: opaque near to far with ground planes last, then translucent far to near
+            float key = translucent ? 2e9f - d : mr.shape == PrimitiveType.Plane ? 1e9f + MathF.Abs(pos.Y - at.Y) : d;
+            int pi = Math.Clamp((int)m.pattern, 0, materials.Length - 1);
+            items.Add((new Item(e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix), ToRl(m.color),
+                new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, m.unlit ? 1f : 0f,
+                m.pattern == TexturePattern.None ? 1f : Math.Max(0.001f, m.patternScale), pi, e.twoSided, translucent), key));
         }
-        var camera = new Camera3D(pos, pos + fwd, Vector3.UnitY, fov, CameraProjection.Perspective);
-        var material = Raylib.LoadMaterialDefault();
+        var draw = items.OrderBy(i => i.key).Select(i => i.item).ToArray();
+        var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
+        var clear = ToRl(RenderSettings.fogColor);
 
         var clock = Stopwatch.StartNew();
         long frames = 0;
@@ -62,13 +110,24 @@ internal static unsafe class BareLoop
         {
             if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(200, 225, 245, 255));
+            Raylib.ClearBackground(clear);
+            Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(camera);
-            foreach (var (mesh, m, c) in items)
+            bool depthOff = false;
+            for (int i = 0; i < draw.Length; i++)
             {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
-                Raylib.DrawMesh(mesh, material, m);
+                ref readonly var it = ref draw[i];
+                if (it.translucent && !depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
+                ref var mat = ref materials[it.pattern];
+                mat.Maps[(int)MaterialMapIndex.Albedo].Color = it.color;
+                Raylib.SetShaderValue(lit, locEmission, it.emission, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit, locUnlit, it.unlit, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, locUvScale, it.uvScale, ShaderUniformDataType.Float);
+                if (it.twoSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(it.mesh, mat, it.world);
+                if (it.twoSided) Rlgl.EnableBackfaceCulling();
             }
+            if (depthOff) Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
@@ -80,12 +139,43 @@ internal static unsafe class BareLoop
         }
         double end = clock.Elapsed.TotalSeconds, secs = end - start;
         meshes.Dispose();
+        patterns.Dispose();
+        Raylib.UnloadShader(lit);
         Raylib.CloseWindow();
         if (o.ReportFps)
         {
-            Console.WriteLine($"bare loop: {items.Count} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
+            Console.WriteLine($"bare loop: {draw.Length} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");
             if (steadyFrames > 0) Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
         }
         return 0;
     }
+
+    /// <summary>The scene's sun, ambient and fog, as the renderer sets them each frame.</summary>
+    private static void SetLight(Shader lit, Vector3 viewPos)
+    {
+        var lightDir = new Vector3(0.3f, -0.8f, -0.5f);
+        var lightColor = Vector3.Zero;
+        foreach (var go in World.Current.Objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            var l = go.GetComponent<Quiver.Engine.Light>();
+            if (l == null || !l.enabled) continue;
+            if (go.transform.forward.LengthSquared() > 1e-12f) lightDir = go.transform.forward;
+            lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * Math.Max(0, l.intensity);
+            break;
+        }
+        void Vec3(string name, Vector3 v) => Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, name), v, ShaderUniformDataType.Vec3);
+        Vec3("lightDir", Vector3.Normalize(lightDir));
+        Vec3("lightColor", lightColor);
+        var a = RenderSettings.ambient;
+        Vec3("ambient", new Vector3(a.r, a.g, a.b));
+        Vec3("viewPos", viewPos);
+        var f = RenderSettings.fogColor;
+        Vec3("fogColor", new Vector3(f.r, f.g, f.b));
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogDensity"), Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
+    }
+
+    // colours may run above 1 (bright autumn leaves): clamp, as the renderer does
+    private static RColor ToRl(Quiver.Engine.Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

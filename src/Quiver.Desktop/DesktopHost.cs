@@ -37,6 +37,8 @@ public static class DesktopHost
 
         if (o.BareLoop) return BareLoop.Run(o);
 
+        // the fonts are rasterised on worker threads while the window opens
+        FontAtlas.BeginLoading();
         World.Reset();
         using var log = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
         Debug.LineWritten += log.Write;
@@ -158,6 +160,8 @@ public static class DesktopHost
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (o.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
+        // Known before the window exists, so it is never made smaller (and set again once it is, for resizing).
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.InitWindow(o.Width, o.Height, "Quiver");
     }
 

@@ -4,17 +4,23 @@ using Quiver.Engine;
 namespace Quiver.Desktop;
 
 /// <summary>
-/// Appends the engine log to a file in the data folder. The file is kept bounded: past the limit the
-/// current file becomes quiver.log.1 and a fresh one starts, so a long session never fills the disk.
-/// Lines can come from worker threads (platform callbacks), hence the lock.
+/// Appends the engine log to a file in the data folder, one line per record: line breaks and other
+/// control characters inside a message are escaped, so no message (an address from a settings file, a
+/// stack trace) can forge or split lines, and each line is bounded in length. The file is kept bounded:
+/// past the limit the current file becomes quiver.log.1 and a fresh one starts; if that rename fails, the
+/// current file is started afresh instead, so the bound holds either way. Lines can come from worker
+/// threads (platform callbacks, the save writer), hence the lock.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const long DefaultLimitBytes = 2 * 1024 * 1024;
+    /// <summary>Longest line written, in characters after escaping.</summary>
+    public const int MaxLineChars = 16 * 1024;
 
     private readonly string path;
     private readonly long limit;
     private readonly object gate = new();
+    private readonly StringBuilder line = new();
     private StreamWriter? writer;
     private long size;
     private bool failed;
@@ -23,18 +29,18 @@ public sealed class LogFile : IDisposable
     {
         this.path = path;
         limit = Math.Max(4096, limitBytes);
-        Open();
+        Open(FileMode.Append);
     }
 
-    private void Open()
+    private void Open(FileMode mode)
     {
         try
         {
-            var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var fs = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             size = fs.Length;
             writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             failed = true;
             Console.Error.WriteLine($"quiver: cannot write the log {path}: {e.Message}");
@@ -46,14 +52,44 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             if (failed || writer == null) return;
-            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{type}] {text}";
+            line.Clear();
+            line.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+                .Append(" [").Append(type).Append("] ");
+            AppendEscaped(line, text, MaxLineChars);
             try
             {
-                if (size + line.Length + 1 > limit) Rotate();
-                writer!.WriteLine(line);
-                size += Encoding.UTF8.GetByteCount(line) + 1;
+                long bytes = Encoding.UTF8.GetByteCount(line.ToString()) + 1;
+                if (size + bytes > limit) Rotate();
+                if (failed || writer == null) return;
+                writer.WriteLine(line);
+                size += bytes;
             }
-            catch (IOException) { failed = true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { failed = true; }
+        }
+    }
+
+    /// <summary>Appends text with control characters and line separators written as escapes, up to a length.</summary>
+    public static void AppendEscaped(StringBuilder to, string text, int maxChars)
+    {
+        int start = to.Length;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (to.Length - start >= maxChars)
+            {
+                to.Append("… (").Append(text.Length - i).Append(" more characters)");
+                return;
+            }
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': to.Append("\\n"); break;
+                case '\r': to.Append("\\r"); break;
+                case '\t': to.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029') to.Append("\\u").Append(((int)c).ToString("x4"));
+                    else to.Append(c);
+                    break;
+            }
         }
     }
 
@@ -61,13 +97,16 @@ public sealed class LogFile : IDisposable
     {
         writer?.Dispose();
         writer = null;
-        var old = path + ".1";
         try
         {
-            File.Move(path, old, overwrite: true);
+            File.Move(path, path + ".1", overwrite: true);
+            Open(FileMode.Append);
         }
-        catch (IOException) { }
-        Open();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old log cannot be kept: start this one afresh rather than let it grow without end.
+            Open(FileMode.Create);
+        }
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Quiver.Data;
 
 namespace Quiver.Desktop;
 
@@ -11,18 +12,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", HelpName = "DIR" };
-        var width = IntOption("--width", "Window width in pixels (default 1280).", 1, 16384);
-        var height = IntOption("--height", "Window height in pixels (default 720).", 1, 16384);
+        var dataDir = OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR");
+        var width = IntOption("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384);
+        var height = IntOption("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var offline = new Option<bool>("--offline") { Description = "Report the network as unreachable." };
         var dev = new Option<bool>("--dev") { Description = "Run as a development build (extra diagnostics)." };
         var seed = IntOption("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue);
-        var scene = new Option<string>("--scene") { Description = "Scene to start in instead of the normal flow, e.g. Sandbox.", HelpName = "NAME" };
-        var level = IntOption("--level", "Level to start with when a stage is asked for directly.", 1, 100000);
+        var scene = OptionChecks.OneOf("--scene", "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", GameScenes.StartableNames);
+        var level = IntOption("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels);
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it goes through the menus and shoots." };
         var aimError = FloatOption("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG");
-        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG screenshot to FILE after the frame given by --at-frame.", HelpName = "FILE" };
+        var screenshot = OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE");
         var atFrame = IntOption("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue);
         var every = new Option<string[]>("--every")
         {
@@ -37,6 +38,7 @@ public static class Program
             if (v.Length != 2) { r.AddError("--every needs two values: a frame count N and a folder DIR."); return; }
             if (!int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
                 r.AddError($"--every: '{v[0]}' is not a whole number of frames of at least 1.");
+            else if (OptionChecks.PathProblem(v[1]) is { } why) r.AddError("--every: " + why);
         });
         var screenshotOn = new Option<string[]>("--screenshot-on")
         {
@@ -47,7 +49,12 @@ public static class Program
         };
         screenshotOn.Validators.Add(r =>
         {
-            if (r.Tokens.Count % 2 != 0) r.AddError("--screenshot-on needs two values each time: an object NAME and a FILE.");
+            if (r.Tokens.Count % 2 != 0) { r.AddError("--screenshot-on needs two values each time: an object NAME and a FILE."); return; }
+            for (int i = 0; i + 1 < r.Tokens.Count; i += 2)
+            {
+                if (string.IsNullOrWhiteSpace(r.Tokens[i].Value)) r.AddError("--screenshot-on: the object NAME is empty.");
+                if (OptionChecks.PathProblem(r.Tokens[i + 1].Value) is { } why) r.AddError("--screenshot-on: " + why);
+            }
         });
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "Close the game once every requested screenshot has been saved." };
         var quitAfter = FloatOption("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
@@ -86,7 +93,7 @@ public static class Program
             var everyValues = r.GetValue(every);
             var o = new HostOptions
             {
-                DataDir = r.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : HostOptions.DefaultDataDir(),
+                DataDir = r.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : HostOptions.DefaultDataDir(),
                 Width = r.GetValue(width) ?? 1280,
                 Height = r.GetValue(height) ?? 720,
                 Fullscreen = r.GetValue(fullscreen),
@@ -98,7 +105,7 @@ public static class Program
                 Level = r.GetValue(level),
                 Autoplay = r.GetValue(autoplay),
                 AimError = r.GetValue(aimError),
-                Screenshot = r.GetValue(screenshot) is { Length: > 0 } s ? Path.GetFullPath(s) : null,
+                Screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 AtFrame = r.GetValue(atFrame) ?? 120,
                 QuitAfter = r.GetValue(quitAfter),
                 Uncapped = r.GetValue(uncapped),
@@ -121,35 +128,10 @@ public static class Program
         return rc != 0 ? rc : exit;
     }
 
-    private static Option<int?> IntOption(string name, string description, int min, int max)
-    {
-        var o = new Option<int?>(name) { Description = description, HelpName = "N" };
-        o.CustomParser = r => ParseNumber(r, name, min, max, s =>
-            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : (int?)null, v => v);
-        return o;
-    }
+    // Checks live in OptionChecks; these keep the option list above short.
+    private static Option<int?> IntOption(string name, string description, int min, int max) =>
+        OptionChecks.Int(name, description, min, max);
 
-    private static Option<float?> FloatOption(string name, string description, double min, double max, string helpName)
-    {
-        var o = new Option<float?>(name) { Description = description, HelpName = helpName };
-        o.CustomParser = r => ParseNumber(r, name, min, max, s =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : (float?)null, v => v);
-        return o;
-    }
-
-    private static T? ParseNumber<T>(ArgumentResult r, string name, double min, double max, Func<string, T?> parse, Func<T, double> toDouble)
-        where T : struct
-    {
-        if (r.Tokens.Count == 0) { r.AddError($"{name} needs a value."); return null; }
-        var text = r.Tokens[0].Value;
-        var v = parse(text);
-        if (v == null) { r.AddError($"{name}: '{text}' is not a number."); return null; }
-        double d = toDouble(v.Value);
-        if (d < min || d > max)
-        {
-            r.AddError($"{name}: {text} is out of range ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}).");
-            return null;
-        }
-        return v;
-    }
+    private static Option<float?> FloatOption(string name, string description, double min, double max, string helpName) =>
+        OptionChecks.Float(name, description, min, max, helpName);
 }

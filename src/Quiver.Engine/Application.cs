@@ -31,9 +31,16 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
+    /// <summary>Least time in seconds between two links opened: a button pressed again and again starts one browser, not one per press.</summary>
+    public const float LinkInterval = 1f;
+    private static double lastLinkAt = double.NegativeInfinity;
+
     public static void OpenURL(string url)
     {
         if (string.IsNullOrWhiteSpace(url)) return;
+        double now = Time.realtimeSinceStartup;
+        if (now - lastLinkAt < LinkInterval) return;
+        lastLinkAt = now;
         UrlOpener?.Invoke(url);
     }
 
@@ -54,6 +61,7 @@ public static class Application
         isFocused = true;
         quitRequested = false;
         UrlOpener = null;
+        lastLinkAt = double.NegativeInfinity;
         focusChanged = null;
         persistentDataPath = "";
     }

@@ -21,9 +21,13 @@ public static class Debug
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception e) => Write(LogType.Exception, e.ToString());
 
+    /// <summary>Longest text a line keeps; the rest is cut, so an outside value of any size cannot flood the log.</summary>
+    public const int MaxLineLength = 8192;
+
     private static void Write(LogType type, string text)
     {
         if (!logEnabled) return;
+        if (text.Length > MaxLineLength) text = string.Concat(text.AsSpan(0, MaxLineLength), $"… ({text.Length - MaxLineLength} more characters)");
         lock (recent)
         {
             if (recent.Count >= RecentLimit) recent.RemoveAt(0);

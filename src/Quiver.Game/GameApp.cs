@@ -36,6 +36,7 @@ public static class GameApp
         Settings.PlayerSettings.Apply();
         SandboxScene.Register();
         BowRangeScene.Register();
+        ShopScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();

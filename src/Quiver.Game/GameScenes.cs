@@ -21,6 +21,9 @@ public static class GameScenes
         StageScene.Register();
     }
 
+    /// <summary>Every scene a run can be started in by name: the game's own and the showcase scenes.</summary>
+    public static IReadOnlyList<string> StartableNames { get; } = [.. names, Tools.SandboxScene.Name, BowRangeScene.Name, ShopScene.Name];
+
     public static bool IsGameScene(string name) => Array.IndexOf(names, name) >= 0;
 
     public static bool IsStage(string name) => name is "Scene1" or "Scene2" or "Scene3";

@@ -16,6 +16,9 @@ public static class GameStatics
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
+        Shop.ArcherSelection.ResetStatics();
+        Shop.ArrowSelection.ResetStatics();
+        Shop.GunSelection.ResetStatics();
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();

@@ -41,9 +41,30 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>The mesh of a renderer; round shapes use fewer segments when their radius on screen is small.</summary>
-    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity)
+    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity) =>
+        EntryFor(r, lossyScale, SegmentsFor(r.segments, radiusPixels));
+
+    /// <summary>
+    /// Builds every mesh a renderer can ask for at any distance (each level of detail of its shape), so
+    /// that none is made during play. Called when a scene is loaded; what is already built is kept.
+    /// </summary>
+    public void Prepare(MeshRenderer r, Vector3 lossyScale)
     {
-        int seg = SegmentsFor(r.segments, radiusPixels);
+        int asked = Math.Clamp(r.segments, 6, 96);
+        EntryFor(r, lossyScale, asked);
+        if (!IsRound(r.shape)) return;
+        foreach (var step in LodSteps)
+        {
+            if (step >= asked) break;
+            EntryFor(r, lossyScale, step);
+        }
+    }
+
+    private static bool IsRound(PrimitiveType shape) => shape is PrimitiveType.Sphere or PrimitiveType.Cylinder or PrimitiveType.Cone
+        or PrimitiveType.Disc or PrimitiveType.Annulus or PrimitiveType.Capsule;
+
+    private Entry EntryFor(MeshRenderer r, Vector3 lossyScale, int seg)
+    {
         switch (r.shape)
         {
             case PrimitiveType.Box: return Shape(PrimitiveType.Box, 0, 0);
@@ -91,40 +112,51 @@ internal sealed unsafe class MeshCache : IDisposable
     private static RMesh BuildRing(float inner, int seg)
     {
         float ro = 0.5f, ri = 0.5f * inner;
-        var v = new List<Vector3>();
-        void Put(Vector3 p) => v.Add(p);
+        var m = NewMesh(seg * (inner <= 0f ? 3 : 6));
+        var w = new MeshWriter(m);
         for (int i = 0; i < seg; i++)
         {
-            float a0 = MathF.Tau * i / seg, a1 = MathF.Tau * (i + 1) / seg;
-            var o0 = new Vector3(MathF.Cos(a0) * ro, MathF.Sin(a0) * ro, 0);
-            var o1 = new Vector3(MathF.Cos(a1) * ro, MathF.Sin(a1) * ro, 0);
+            var (c0, s0) = CosSin(i, seg);
+            var (c1, s1) = CosSin(i + 1, seg);
+            var o0 = new Vector3(c0 * ro, s0 * ro, 0);
+            var o1 = new Vector3(c1 * ro, s1 * ro, 0);
             if (inner <= 0f)
             {
-                Put(Vector3.Zero); Put(o0); Put(o1);
+                w.Flat(Vector3.Zero); w.Flat(o0); w.Flat(o1);
             }
             else
             {
-                var i0 = new Vector3(MathF.Cos(a0) * ri, MathF.Sin(a0) * ri, 0);
-                var i1 = new Vector3(MathF.Cos(a1) * ri, MathF.Sin(a1) * ri, 0);
-                Put(i0); Put(o0); Put(o1);
-                Put(i0); Put(o1); Put(i1);
+                var i0 = new Vector3(c0 * ri, s0 * ri, 0);
+                var i1 = new Vector3(c1 * ri, s1 * ri, 0);
+                w.Flat(i0); w.Flat(o0); w.Flat(o1);
+                w.Flat(i0); w.Flat(o1); w.Flat(i1);
             }
         }
-        var n = new Vector3[v.Count];
-        var t = new Vector2[v.Count];
-        for (int i = 0; i < v.Count; i++) { n[i] = Vector3.UnitZ; t[i] = new Vector2(v[i].X + 0.5f, 0.5f - v[i].Y); }
-        return Upload(v.ToArray(), n, t);
-    }
-
-    private static RMesh Upload(Vector3[] pos, Vector3[] nrm, Vector2[] uv)
-    {
-        var m = new RMesh(pos.Length, pos.Length / 3);
-        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords();
-        pos.AsSpan().CopyTo(m.VerticesAs<Vector3>());
-        nrm.AsSpan().CopyTo(m.NormalsAs<Vector3>());
-        uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    /// <summary>A mesh of unindexed triangles with room for positions, normals and UVs (native memory).</summary>
+    private static RMesh NewMesh(int vertexCount)
+    {
+        var m = new RMesh(vertexCount, vertexCount / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords();
+        return m;
+    }
+
+    /// <summary>Writes vertices straight into a mesh's buffers, one after another.</summary>
+    private ref struct MeshWriter
+    {
+        private readonly Span<Vector3> v, n;
+        private readonly Span<Vector2> t;
+        private int k;
+
+        public MeshWriter(RMesh m) { v = m.VerticesAs<Vector3>(); n = m.NormalsAs<Vector3>(); t = m.TexCoordsAs<Vector2>(); k = 0; }
+
+        public void Put(Vector3 p, Vector3 normal, Vector2 uv) { v[k] = p; n[k] = normal; t[k] = uv; k++; }
+
+        /// <summary>A vertex of a flat face towards +Z, UV planar over the unit square.</summary>
+        public void Flat(Vector3 p) => Put(p, Vector3.UnitZ, new Vector2(p.X + 0.5f, 0.5f - p.Y));
     }
 
     // raylib's own cylinder and cone slice their straight sides into 8 stacks, which a CPU
@@ -133,10 +165,8 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>A cylinder 1 tall with diameter 1, centred, with smooth sides and flat caps.</summary>
     private static RMesh BuildCylinder(int seg)
     {
-        var v = new List<Vector3>(seg * 12);
-        var n = new List<Vector3>(seg * 12);
-        var t = new List<Vector2>(seg * 12);
-        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        var m = NewMesh(seg * 12);
+        var w = new MeshWriter(m);
         for (int s = 0; s < seg; s++)
         {
             var (c0, s0) = CosSin(s, seg);
@@ -149,13 +179,14 @@ internal sealed unsafe class MeshCache : IDisposable
             var n1 = new Vector3(c1, 0, s1);
             float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
             // side, counter-clockwise seen from outside
-            Put(b0, n0, new Vector2(u0, 0)); Put(t1, n1, new Vector2(u1, 1)); Put(b1, n1, new Vector2(u1, 0));
-            Put(b0, n0, new Vector2(u0, 0)); Put(t0, n0, new Vector2(u0, 1)); Put(t1, n1, new Vector2(u1, 1));
+            w.Put(b0, n0, new Vector2(u0, 0)); w.Put(t1, n1, new Vector2(u1, 1)); w.Put(b1, n1, new Vector2(u1, 0));
+            w.Put(b0, n0, new Vector2(u0, 0)); w.Put(t0, n0, new Vector2(u0, 1)); w.Put(t1, n1, new Vector2(u1, 1));
             // caps
-            Put(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(t1, Vector3.UnitY, Planar(t1)); Put(t0, Vector3.UnitY, Planar(t0));
-            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+            w.Put(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(t1, Vector3.UnitY, Planar(t1)); w.Put(t0, Vector3.UnitY, Planar(t0));
+            w.Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(b0, -Vector3.UnitY, Planar(b0)); w.Put(b1, -Vector3.UnitY, Planar(b1));
         }
-        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     /// <summary>
@@ -165,10 +196,8 @@ internal sealed unsafe class MeshCache : IDisposable
     private static RMesh BuildCone(int seg)
     {
         const float Shoulder = 7f / 8f;
-        var v = new List<Vector3>(seg * 15);
-        var n = new List<Vector3>(seg * 15);
-        var t = new List<Vector2>(seg * 15);
-        void Put(Vector3 p, Vector3 normal, Vector2 uv) { v.Add(p); n.Add(normal); t.Add(uv); }
+        var m = NewMesh(seg * 12);
+        var w = new MeshWriter(m);
         var apex = new Vector3(0, 0.5f, 0);
         for (int s = 0; s < seg; s++)
         {
@@ -183,12 +212,13 @@ internal sealed unsafe class MeshCache : IDisposable
             var n0 = Vector3.Normalize(new Vector3(c0, 0.5f, s0));
             var n1 = Vector3.Normalize(new Vector3(c1, 0.5f, s1));
             float u0 = s / (float)seg, u1 = (s + 1) / (float)seg;
-            Put(b0, n0, new Vector2(u0, 0)); Put(m1, n1, new Vector2(u1, Shoulder)); Put(b1, n1, new Vector2(u1, 0));
-            Put(b0, n0, new Vector2(u0, 0)); Put(m0, n0, new Vector2(u0, Shoulder)); Put(m1, n1, new Vector2(u1, Shoulder));
-            Put(m0, n0, new Vector2(u0, Shoulder)); Put(apex, Vector3.UnitY, new Vector2((u0 + u1) / 2, 1)); Put(m1, n1, new Vector2(u1, Shoulder));
-            Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); Put(b0, -Vector3.UnitY, Planar(b0)); Put(b1, -Vector3.UnitY, Planar(b1));
+            w.Put(b0, n0, new Vector2(u0, 0)); w.Put(m1, n1, new Vector2(u1, Shoulder)); w.Put(b1, n1, new Vector2(u1, 0));
+            w.Put(b0, n0, new Vector2(u0, 0)); w.Put(m0, n0, new Vector2(u0, Shoulder)); w.Put(m1, n1, new Vector2(u1, Shoulder));
+            w.Put(m0, n0, new Vector2(u0, Shoulder)); w.Put(apex, Vector3.UnitY, new Vector2((u0 + u1) / 2, 1)); w.Put(m1, n1, new Vector2(u1, Shoulder));
+            w.Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(b0, -Vector3.UnitY, Planar(b0)); w.Put(b1, -Vector3.UnitY, Planar(b1));
         }
-        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     /// <summary>
@@ -251,39 +281,40 @@ internal sealed unsafe class MeshCache : IDisposable
     private static RMesh BuildCapsule(float capH, int seg)
     {
         int rings = Math.Max(3, seg / 4);
-        // Profile from bottom pole to top pole: (radius, y, normal radial, normal y)
-        var profile = new List<(float r, float y, float nr, float ny)>();
+        // Profile from bottom pole to top pole: radius, y, and the normal's radial and vertical parts
+        int count = 2 * (rings + 1);
+        Span<Vector4> profile = stackalloc Vector4[count];
         for (int i = 0; i <= rings; i++)
         {
             float a = -MathF.PI / 2 + MathF.PI / 2 * i / rings;
-            profile.Add((0.5f * MathF.Cos(a), -0.5f + capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f));
+            profile[i] = new Vector4(0.5f * MathF.Cos(a), -0.5f + capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f);
         }
         for (int i = 0; i <= rings; i++)
         {
             float a = MathF.PI / 2 * i / rings;
-            profile.Add((0.5f * MathF.Cos(a), 0.5f - capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f));
+            profile[rings + 1 + i] = new Vector4(0.5f * MathF.Cos(a), 0.5f - capH + capH * MathF.Sin(a), MathF.Cos(a) * capH, MathF.Sin(a) * 0.5f);
         }
-        int rows = profile.Count - 1;
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var t = new List<Vector2>();
-        void Put(int row, int s)
-        {
-            var p = profile[row];
-            float a = MathF.Tau * s / seg;
-            float c = MathF.Cos(a), sn = MathF.Sin(a);
-            v.Add(new Vector3(c * p.r, p.y, sn * p.r));
-            n.Add(Vector3.Normalize(new Vector3(c * p.nr, p.ny, sn * p.nr) + new Vector3(0, 1e-6f, 0)));
-            t.Add(new Vector2(s / (float)seg, p.y + 0.5f));
-        }
+        int rows = count - 1;
+        var m = NewMesh(rows * seg * 6);
+        var w = new MeshWriter(m);
         for (int row = 0; row < rows; row++)
         for (int s = 0; s < seg; s++)
         {
             // Counter-clockwise seen from outside.
-            Put(row, s); Put(row + 1, s + 1); Put(row, s + 1);
-            Put(row, s); Put(row + 1, s); Put(row + 1, s + 1);
+            Ring(ref w, profile[row], s, seg); Ring(ref w, profile[row + 1], s + 1, seg); Ring(ref w, profile[row], s + 1, seg);
+            Ring(ref w, profile[row], s, seg); Ring(ref w, profile[row + 1], s, seg); Ring(ref w, profile[row + 1], s + 1, seg);
         }
-        return Upload(v.ToArray(), n.ToArray(), t.ToArray());
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>A vertex of a surface of revolution: profile point p (radius, y, normal radial, normal y) at slice s.</summary>
+    private static void Ring(ref MeshWriter w, Vector4 p, int s, int seg)
+    {
+        var (c, sn) = CosSin(s, seg);
+        w.Put(new Vector3(c * p.X, p.Y, sn * p.X),
+            Vector3.Normalize(new Vector3(c * p.Z, p.W, sn * p.Z) + new Vector3(0, 1e-6f, 0)),
+            new Vector2(s / (float)seg, p.Y + 0.5f));
     }
 
     private Entry Custom(Quiver.Engine.Mesh src)

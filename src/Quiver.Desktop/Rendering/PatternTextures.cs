@@ -6,7 +6,8 @@ namespace Quiver.Desktop.Rendering;
 
 /// <summary>
 /// Small tileable greyscale textures painted in code, one per pattern, multiplied with the material's
-/// colour. Mipmapped so large tiled surfaces do not shimmer in the distance.
+/// colour. Mipmapped so large tiled surfaces do not shimmer in the distance. Each is painted the first
+/// time a material asks for it, not at start.
 /// </summary>
 internal sealed unsafe class PatternTextures : IDisposable
 {
@@ -55,15 +56,14 @@ internal sealed unsafe class PatternTextures : IDisposable
         if (p == TexturePattern.Straw) Fibres(px, size, rng);
 
         Texture2D tex;
-        fixed (byte* data = px)
+        if (size > 1) tex = MipTexture.Load(px, size, size, 4, PixelFormat.UncompressedR8G8B8A8);
+        else
         {
-            var img = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (size > 1)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            fixed (byte* data = px)
+            {
+                var img = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -11,11 +11,13 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases, an optional motion-blur blend of the world, then the overlay canvases.
 /// It knows nothing of the game. GPU resources are made on first use and kept.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     private readonly Shader lit;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
+    // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
+    private readonly bool[] materialMade;
     private readonly Texture2D blob, dot;
 
     private readonly MeshCache meshes = new();
@@ -48,8 +50,9 @@ public sealed unsafe class Renderer : IDisposable
     private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
-    private Vector3 camPos, camFwd, camRight, camUp;
-    private float cullTanX, cullTanY, cullFar, pixelsPerUnitAtOne;
+    private Vector3 camPos, camFwd;
+    private float pixelsPerUnitAtOne;
+    private ViewCull cull;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -70,14 +73,8 @@ public sealed unsafe class Renderer : IDisposable
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
 
 
-        var kinds = Enum.GetValues<TexturePattern>();
-        materials = new RMaterial[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            materials[i] = Raylib.LoadMaterialDefault();
-            materials[i].Shader = lit;
-            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get(kinds[i]));
-        }
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materialMade = new bool[materials.Length];
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
@@ -114,6 +111,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Draw()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        PrepareScene();
         text.BeginFrame();
         sprites.BeginFrame();
         var cam = Camera.main;
@@ -166,6 +164,7 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.DrawTexturePro(blurTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
 
+        DrawModelViews(w, h);
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
@@ -244,8 +243,8 @@ public sealed unsafe class Renderer : IDisposable
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
 
-        camPos = pos; camFwd = fwd; camRight = right; camUp = up;
-        cullTanX = tanHalf * aspect; cullTanY = tanHalf; cullFar = far;
+        camPos = pos; camFwd = fwd;
+        cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         // gather
@@ -417,7 +416,7 @@ public sealed unsafe class Renderer : IDisposable
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
-        ref var mat = ref materials[pi];
+        ref var mat = ref Material(pi);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
         Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -426,6 +425,41 @@ public sealed unsafe class Renderer : IDisposable
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private string? preparedScene;
+    private int preparedIndex = int.MinValue;
+
+    /// <summary>
+    /// When a scene becomes active, every mesh its renderers may ask for (each level of detail) is built
+    /// at once, so that coming closer or moving away never builds one during play.
+    /// </summary>
+    private void PrepareScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.name == preparedScene && scene.buildIndex == preparedIndex) return;
+        preparedScene = scene.name;
+        preparedIndex = scene.buildIndex;
+        var objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr != null) meshes.Prepare(mr, go.transform.lossyScale);
+        }
+    }
+
+    private ref RMaterial Material(int pattern)
+    {
+        if (!materialMade[pattern])
+        {
+            materials[pattern] = Raylib.LoadMaterialDefault();
+            materials[pattern].Shader = lit;
+            Raylib.SetMaterialTexture(ref materials[pattern], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
+            materialMade[pattern] = true;
+        }
+        return ref materials[pattern];
     }
 
     /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>
@@ -476,22 +510,7 @@ public sealed unsafe class Renderer : IDisposable
         return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
     }
 
-    /// <summary>Whether a renderer's bounding sphere touches the view (planes are always drawn).</summary>
-    private bool Visible(MeshRenderer mr)
-    {
-        if (mr.shape == PrimitiveType.Plane || mr.shape == PrimitiveType.Custom) return true;
-        var tr = mr.transform;
-        var s = tr.lossyScale;
-        float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
-        var d = tr.position - camPos;
-        float z = Vector3.Dot(d, camFwd);
-        if (z < -radius || z - radius > cullFar) return false;
-        float zc = MathF.Max(z, 0f);
-        float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
-        // distance to a side plane grows with 1/cos of its half angle
-        return x <= zc * cullTanX + radius * MathF.Sqrt(1 + cullTanX * cullTanX) &&
-               y <= zc * cullTanY + radius * MathF.Sqrt(1 + cullTanY * cullTanY);
-    }
+    private bool Visible(MeshRenderer mr) => cull.Visible(mr);
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)

@@ -65,14 +65,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             scratch[i + 3] = (byte)a;
         }
-        Texture2D tex;
-        fixed (byte* p = scratch)
-        {
-            var img = new Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var tex = MipTexture.Load(scratch.AsSpan(0, n), s.width, s.height, 4, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

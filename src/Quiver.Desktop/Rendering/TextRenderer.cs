@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Quiver.Engine;
@@ -14,9 +13,7 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
-    public const int BaseSize = 96;
-
-    private static readonly int[] Codepoints = BuildCodepoints();
+    public const int BaseSize = FontAtlas.BaseSize;
 
     private readonly Font[] fonts = new Font[2];
     private readonly float[][] advances = new float[2][];
@@ -45,70 +42,17 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         for (int s = 0; s < 2; s++)
         {
-            var path = FindFont(s == 1);
+            var atlas = FontAtlas.Take(bold: s == 1);
             Font f = default;
-            if (path != null)
-            {
-                f = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
-                if (f.GlyphCount > 0 && f.Texture.Id != 0) owned[s] = true;
-            }
-            if (!owned[s])
+            if (atlas != null && atlas.TryUpload(out f)) owned[s] = true;
+            else
             {
                 f = Raylib.GetFontDefault();
                 Quiver.Engine.Debug.LogWarning("No TrueType font found: using raylib's built-in font.");
             }
-            else PrepareAtlas(ref f);
             fonts[s] = f;
             advances[s] = BuildAdvances(f);
         }
-    }
-
-    /// <summary>Mipmaps for small sizes, and premultiplied alpha to match the UI's blending.</summary>
-    private static void PrepareAtlas(ref Font f)
-    {
-        var img = Raylib.LoadImageFromTexture(f.Texture);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref img);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.UnloadTexture(f.Texture);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        f.Texture = tex;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E, 0x25B6, 0x25C0 });
-        return list.ToArray();
-    }
-
-    private static string? FindFont(bool bold)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
-            using var p = Process.Start(psi);
-            if (p != null)
-            {
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return file;
-            }
-        }
-        catch (Exception) { /* no fontconfig: try the usual places */ }
-        string[] candidates = bold
-            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "C:\\Windows\\Fonts\\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" }
-            : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf" };
-        foreach (var c in candidates) if (File.Exists(c)) return c;
-        return null;
     }
 
     private static float[] BuildAdvances(Font f)

@@ -17,6 +17,8 @@ internal sealed class UiRenderer
     private readonly TextRenderer text;
     private readonly List<Canvas> canvases = new();
     private int screenH;
+    /// <summary>Textures of the model views drawn this frame (set by the renderer).</summary>
+    internal ModelViewTargets? modelViews;
 
     // World-space pass state
     private Canvas? worldCanvas;
@@ -106,6 +108,8 @@ internal sealed class UiRenderer
                 var layout = text.GetLayout(txt, r.width / scale, r.height / scale);
                 text.Draw(txt, layout, ToScreen(r), Canvas.ScreenScale * scale, tint);
             }
+            if (modelViews != null && go.GetComponent<ModelView>() is { enabled: true } view && modelViews.TryGet(view, out var shot))
+                Raylib.DrawTexturePro(shot, new Rectangle(0, 0, shot.Width, -shot.Height), ToScreen(r), Vector2.Zero, 0f, TextRenderer.Premul(Quiver.Engine.Color.white, tint));
         }
 
         var mask = go.GetComponent<RectMask>();

@@ -41,13 +41,20 @@ public sealed class PlayerLook : Behaviour
     private Vector3 lastPointer;
     private bool stickAims; // the stick was used after the pointer last moved
 
-    private static bool OnControl(Vector2 pointer)
+    // the last pointer tested against the UI and the answer: a pointer at rest is not tested again
+    private Vector2 testedPointer = new(float.NaN);
+    private bool testedOnControl;
+
+    private bool OnControl(Vector2 pointer)
     {
         if (EventSystem.current.pressOnUI) return true;
+        if (pointer == testedPointer) return testedOnControl;
+        testedPointer = pointer;
+        testedOnControl = false;
         var hit = EventSystem.current.RaycastTop(pointer);
         for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Button>() != null || t.gameObject.GetComponent<FireButtonHold>() != null) return true;
-        return false;
+            if (t.gameObject.GetComponent<Button>() != null || t.gameObject.GetComponent<FireButtonHold>() != null) { testedOnControl = true; break; }
+        return testedOnControl;
     }
 
     /// <summary>Saved aim sensitivity in percent (100 = 0.05° per reference pixel).</summary>

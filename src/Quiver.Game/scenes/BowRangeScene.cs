@@ -12,7 +12,9 @@ namespace Quiver.Scenes;
 /// </summary>
 public static class BowRangeScene
 {
-    public static void Register() => GameApp.RegisterExtraScene("BowRange", Build);
+    public const string Name = "BowRange";
+
+    public static void Register() => GameApp.RegisterExtraScene(Name, Build);
 
     private static void Build(Scene scene)
     {

@@ -40,6 +40,8 @@ public sealed class AutoplayBot
     private bool hasLastTarget;
     private Transform? gold;   // the gold this shot aims at (kept for the whole shot)
     private float frameSeconds = 1f / 60f;
+    private readonly SceneLookup<PlayerLook> looks = new();
+    private readonly SceneLookup<BowWeapon> weapons = new();
 
     public AutoplayBot(float aimErrorDegrees, int seed)
     {
@@ -96,7 +98,7 @@ public sealed class AutoplayBot
         if (gm == null || gm.IsDestroyed || !gm.gameObject.activeInHierarchy)
         {
             // A range without a level (the bow range): just shoot.
-            if (EngineObject.FindObjectOfType<BowWeapon>() != null) Play();
+            if (weapons.Get() != null) Play();
             else Reset();
             return;
         }
@@ -129,8 +131,8 @@ public sealed class AutoplayBot
 
     private void Play()
     {
-        var look = EngineObject.FindObjectOfType<PlayerLook>();
-        var weapon = EngineObject.FindObjectOfType<BowWeapon>();
+        var look = looks.Get();
+        var weapon = weapons.Get();
         if (look == null || weapon == null) return;
         frames++;
         switch (phase)

@@ -21,7 +21,9 @@ public static class SandboxScene
     public const float TargetRadius = 0.8f;
     public const float TargetHeight = 1.35f;
 
-    public static void Register() => GameApp.RegisterExtraScene("Sandbox", Build);
+    public const string Name = "Sandbox";
+
+    public static void Register() => GameApp.RegisterExtraScene(Name, Build);
 
     private static void Build(Scene scene)
     {

@@ -1,0 +1,78 @@
+#!/usr/bin/env bash
+# Measures the figures in bench/README.md. Every figure is a median of interleaved runs of the game and
+# of its baseline (the bare window or the bare loop), so both see the same load on a shared machine.
+#   bench/figures.sh start [RUNS]            start to first frame: game vs bare window
+#   bench/figures.sh memory [RUNS]           peak resident memory: a played stage vs bare window
+#   bench/figures.sh frames [RUNS] [SIZES]   uncapped frame rate of every stage vs the bare loop
+#   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
+#   bench/figures.sh alloc                   managed bytes per frame while arrows fly
+# GAME and BARE may point at other builds (to compare before and after).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+what=${1:-}; runs=${2:-5}
+# the game and the bare window are measured as published (ReadyToRun), as a player would run them
+GAME=${GAME:-bench/out/game/Quiver}
+BARE=${BARE:-bench/out/bare/Quiver.BareWindow}
+# the build whose --bare-loop is the baseline of `frames` (the same as GAME unless set)
+BARELOOP=${BARELOOP:-}
+BENCH=${BENCH:-bench/out/bench/Quiver.Bench}
+SECONDS_PER_RUN=${SECONDS_PER_RUN:-8}
+build() {
+  [ -n "${NO_BUILD:-}" ] && return
+  dotnet publish -c Release -r linux-x64 --self-contained false src/Quiver.Desktop -o bench/out/game -v q -nologo >/dev/null
+  dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.BareWindow -o bench/out/bare -v q -nologo >/dev/null
+  dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.Bench -o bench/out/bench -v q -nologo >/dev/null
+}
+x() { xvfb-run -a -s "-screen 0 ${XW:-1920}x${XH:-1080}x24" "$@"; }
+median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "n/a"; else if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
+tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
+case "$what" in
+start)
+  build
+  for i in $(seq "$runs"); do
+    rm -rf "$tmp/d"
+    x "$GAME" --data-dir "$tmp/d" --quit-after 0.3 --report-fps 2>/dev/null | sed -n 's/.*first frame: \([0-9]*\) ms.*/\1/p' >>"$tmp/game"
+    x "$BARE" 2>/dev/null | sed -n 's/.*first frame: \([0-9]*\) ms.*/\1/p' >>"$tmp/bare"
+  done
+  g=$(median <"$tmp/game"); b=$(median <"$tmp/bare")
+  echo "start to first frame, median of $runs interleaved runs: game $g ms, bare window $b ms, ratio $(awk "BEGIN{printf \"%.2f\", $g/$b}") (runs: game $(tr '\n' ' ' <"$tmp/game")| bare $(tr '\n' ' ' <"$tmp/bare"))"
+  ;;
+memory)
+  build
+  for i in $(seq "$runs"); do
+    rm -rf "$tmp/d"
+    x /usr/bin/time -f "%M" -o "$tmp/t" "$GAME" --data-dir "$tmp/d" --scene Scene1 --level 11 --autoplay --quit-after 20 >/dev/null 2>&1; cat "$tmp/t" >>"$tmp/game"
+    x /usr/bin/time -f "%M" -o "$tmp/t" "$BARE" --seconds 20 >/dev/null 2>&1; cat "$tmp/t" >>"$tmp/bare"
+  done
+  g=$(median <"$tmp/game"); b=$(median <"$tmp/bare")
+  echo "peak resident memory, median of $runs interleaved runs: played stage $((g/1024)) MB, bare window $((b/1024)) MB, difference $(((g-b)/1024)) MB"
+  ;;
+frames)
+  build
+  sizes=${3:-"1280x720 1920x1080"}
+  for size in $sizes; do
+    w=${size%x*}; h=${size#*x}
+    for scene in Scene1 Scene2 Scene3; do
+      : >"$tmp/g"; : >"$tmp/b"
+      for i in $(seq "$runs"); do
+        rm -rf "$tmp/d"
+        x "$GAME" --data-dir "$tmp/d" --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/g" || true
+        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' >>"$tmp/b" || true
+      done
+      g=$(median <"$tmp/g"); b=$(median <"$tmp/b")
+      r=$(awk "BEGIN{ if (\"$b\"==\"n/a\" || \"$g\"==\"n/a\") print \"n/a\"; else printf \"%.2f\", $g/$b}")
+      echo "$size $scene: game $g fps, bare loop $b fps, ratio $r (median of $runs interleaved runs)"
+    done
+  done
+  ;;
+headless)
+  build
+  for i in $(seq "$runs"); do "$BENCH" level Scene1 1 | sed -n 's/.*: \([0-9]*\)x real time$/\1/p' >>"$tmp/h"; done
+  echo "Scene1 level 1 headless, median of $runs cold processes: $(median <"$tmp/h")x real time (runs: $(tr '\n' ' ' <"$tmp/h"))"
+  ;;
+alloc)
+  build
+  "$BENCH" allocprof | head -1
+  ;;
+*) sed -n '2,9p' "$0"; exit 2 ;;
+esac

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Quiver.Desktop.Rendering;
+
+/// <summary>
+/// One face's glyphs rasterised at a large size and packed into an atlas of premultiplied white (grey =
+/// alpha, two bytes a pixel) with its mipmaps, all in memory. None of this touches GL, so the host starts
+/// both faces on worker threads while the window opens; only the upload happens on the main thread.
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    public const int BaseSize = 96;
+    private const int GlyphPadding = 4;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly object gate = new();
+    private static readonly Task<FontAtlas?>?[] pending = new Task<FontAtlas?>?[2];
+
+    private readonly nint glyphs, recs;
+    private readonly int count, width, height, levels;
+    private byte[]? pixels;
+
+    private FontAtlas(nint glyphs, nint recs, int count, int width, int height, byte[] pixels, int levels)
+    {
+        this.glyphs = glyphs; this.recs = recs; this.count = count;
+        this.width = width; this.height = height; this.pixels = pixels; this.levels = levels;
+    }
+
+    /// <summary>Starts preparing the regular and bold faces in the background (no-op if already started).</summary>
+    public static void BeginLoading()
+    {
+        lock (gate)
+            for (int s = 0; s < 2; s++)
+            {
+                bool bold = s == 1;
+                pending[s] ??= Task.Run(() => Build(bold));
+            }
+    }
+
+    /// <summary>The prepared face (waiting for it if it is still being made), or null when no font file was usable.</summary>
+    public static FontAtlas? Take(bool bold)
+    {
+        Task<FontAtlas?>? t;
+        lock (gate) { t = pending[bold ? 1 : 0]; pending[bold ? 1 : 0] = null; }
+        return t != null ? t.GetAwaiter().GetResult() : Build(bold);
+    }
+
+    /// <summary>Uploads the atlas (main thread only) and hands over the glyph tables to the font.</summary>
+    public bool TryUpload(out Font font)
+    {
+        font = default;
+        if (pixels == null) return false;
+        var tex = MipTexture.Upload(pixels, width, height, levels, PixelFormat.UncompressedGrayAlpha);
+        pixels = null;
+        font = new Font
+        {
+            BaseSize = BaseSize, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = tex,
+            Recs = (Rectangle*)recs, Glyphs = (GlyphInfo*)glyphs,
+        };
+        if (tex.Id != 0) return true;
+        Raylib.UnloadFontData((GlyphInfo*)glyphs, count);
+        Raylib.MemFree((void*)recs);
+        return false;
+    }
+
+    private static FontAtlas? Build(bool bold)
+    {
+        var path = FindFont(bold);
+        if (path == null) return null;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        int count = Codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, count, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, GlyphPadding, 0);
+        // the glyphs' own bitmaps were only needed for packing: drawing uses the atlas and the rectangles
+        for (int i = 0; i < count; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
+        if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, count);
+            if (recs != null) Raylib.MemFree(recs);
+            return null;
+        }
+        // one pass over the atlas: raylib packs white with the coverage in alpha; premultiplied, grey = alpha
+        var px = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (int i = 0; i < px.Length; i += 2) px[i] = px[i + 1];
+        var chain = MipTexture.Chain(px, atlas.Width, atlas.Height, 2, out int levels, null);
+        var result = new FontAtlas((nint)glyphs, (nint)recs, count, atlas.Width, atlas.Height, chain, levels);
+        Raylib.UnloadImage(atlas);
+        return result;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E, 0x25B6, 0x25C0 });
+        return list.ToArray();
+    }
+
+    /// <summary>A TTF for the face: the usual install paths first, then fontconfig (a child process, so only when needed).</summary>
+    private static string? FindFont(bool bold)
+    {
+        string[] candidates = bold
+            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "C:\\Windows\\Fonts\\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" }
+            : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf" };
+        foreach (var c in candidates) if (File.Exists(c)) return c;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                var file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return file;
+            }
+        }
+        catch (Exception) { /* no fontconfig */ }
+        return null;
+    }
+}
