@@ -3,6 +3,7 @@ using Quiver.Engine;
 using Quiver.Art;
 using Quiver.Platform;
 using Quiver.Platform.Ads;
+using Quiver.Monetization.Adapters;
 
 namespace Quiver.Monetization.Screens;
 
@@ -61,6 +62,7 @@ public sealed class AdOverlays : Behaviour
         DontDestroyOnLoad(go);
         var layer = go.AddComponent<AdOverlays>();
         go.AddComponent<AppBackgroundWatch>();
+        if (AdConstants.IsDebugBuild) DevStatusPanel.Create();
         layer.Build();
         Instance = layer;
         return layer;
