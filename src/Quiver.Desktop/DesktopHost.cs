@@ -84,7 +84,7 @@ public static class DesktopHost
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;
 
-        var renderer = new Renderer();
+        var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         var limit = new RunLimit(o, shots);
         var report = new FrameReport(o.QuitAfter);

@@ -34,6 +34,8 @@ public sealed class HostOptions
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
+    /// <summary>Clear colour as 0xRRGGBB instead of the fog colour (hidden; for checks of the picture).</summary>
+    public int? ClearColour { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     public Quiver.Tools.KeyScript? Keys { get; set; }
     public double? AdFill { get; set; }

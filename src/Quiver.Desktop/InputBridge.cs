@@ -41,6 +41,7 @@ public static class InputBridge
     };
 
     private static bool lastFocus = true;
+    private static bool seenFocus;
 
     /// <summary>The first connected gamepad, as keys (buttons) and axes; all released when there is none.</summary>
     private static void PollGamepad()
@@ -78,7 +79,9 @@ public static class InputBridge
 
         // A minimised window counts as one without focus: the game pauses the same way.
         bool focus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (focus != lastFocus)
+        // Focus is only "lost" once it was had: a window that never got it (a virtual display) stays "focused".
+        if (focus) seenFocus = true;
+        if (focus != lastFocus && seenFocus)
         {
             lastFocus = focus;
             Application.SetFocus(focus);

@@ -72,12 +72,20 @@ public static class Program
         var memoryMb = IntOption("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
         var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Enum.GetNames<Quiver.Engine.SystemLanguage>()) + ".", "NAME", Enum.GetNames<Quiver.Engine.SystemLanguage>());
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
+        // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
+        var clearColour = new Option<string?>("--clear-colour") { Description = "Clear the window to this RRGGBB colour before each frame.", HelpName = "RRGGBB", Hidden = true };
+        clearColour.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (v.Length != 6 || !int.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)))
+                r.AddError($"--clear-colour: '{v}' is not a colour like FF00FF.");
+        });
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
             screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys,
-            adFill, adLatency, consentRegion, memoryMb, language, bareLoop,
+            adFill, adLatency, consentRegion, memoryMb, language, bareLoop, clearColour,
         };
         root.Validators.Add(r =>
         {
@@ -117,6 +125,7 @@ public static class Program
                 Uncapped = r.GetValue(uncapped),
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
+                ClearColour = r.GetValue(clearColour) is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
                 Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

@@ -15,6 +15,7 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Menu.DailyReward.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
         Shop.ArcherSelection.ResetStatics();
         Shop.ArrowSelection.ResetStatics();
@@ -32,5 +33,7 @@ public static class GameStatics
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
+        Kit.FocusVeil.ResetStatics();
+        Settings.SettingsPanel.ResetStatics();
     }
 }

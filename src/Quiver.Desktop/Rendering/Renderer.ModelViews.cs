@@ -1,88 +1,70 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quiver.Engine;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>
-/// Models shown inside UI elements (<see cref="ModelView"/>): each visible one is drawn with the world's
-/// lit shader into a texture of its own, twice the element's pixel size for smooth edges, before the
-/// overlay pass; the overlay pass then lays the texture into the element's rectangle.
+/// Models shown inside UI elements (<see cref="ModelView"/>): when the overlay pass reaches such an
+/// element it draws the model straight into the element's rectangle with the world's lit shader and a
+/// camera of the element's own, then carries on with the 2D pass. Drawing in place rather than through a
+/// texture keeps the window's multisampling and costs no framebuffer switch.
 /// </summary>
 public sealed unsafe partial class Renderer
 {
-    private readonly ModelViewTargets modelViews = new();
+    private Action<ModelView, Rectangle, Rectangle>? modelViewHook;
 
-    private void DrawModelViews(int w, int h)
-    {
-        ui.modelViews ??= modelViews;
-        modelViews.BeginFrame();
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var view = go.GetComponent<ModelView>();
-            if (view == null || !view.enabled || view.model == null || view.model.IsDestroyed || !go.activeInHierarchy) continue;
-            var canvas = go.GetComponentInParent<Canvas>();
-            if (canvas == null || !canvas.isActiveAndEnabled || canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            var screen = UILayout.ScreenRect(rt);
-            if (!VisibleThroughMasks(rt, screen, w, h)) continue;
-            DrawModelView(view, screen);
-        }
-        modelViews.EndFrame();
-    }
+    private void PrepareModelViews() => ui.drawModelView ??= modelViewHook ??= DrawModelView;
 
-    /// <summary>Whether any of the element shows through the windows (scroll views) it sits in and the screen.</summary>
-    private static bool VisibleThroughMasks(RectTransform rt, Rect screen, int w, int h)
+    /// <param name="area">The element's rectangle in window pixels (origin top left).</param>
+    /// <param name="clip">The part of the window the element may draw in (its scroll views' windows).</param>
+    private void DrawModelView(ModelView view, Rectangle area, Rectangle clip)
     {
-        float x0 = MathF.Max(0, screen.x), y0 = MathF.Max(0, screen.y);
-        float x1 = MathF.Min(w, screen.xMax), y1 = MathF.Min(h, screen.yMax);
-        for (var t = rt.transform.parent; t != null; t = t.parent)
-        {
-            if (t.gameObject.GetComponent<RectMask>() is not { enabled: true }) continue;
-            var mrt = t.gameObject.GetComponent<RectTransform>();
-            if (mrt == null) continue;
-            var m = UILayout.ScreenRect(mrt);
-            x0 = MathF.Max(x0, m.x); y0 = MathF.Max(y0, m.y);
-            x1 = MathF.Min(x1, m.xMax); y1 = MathF.Min(y1, m.yMax);
-        }
-        return x1 - x0 >= 1f && y1 - y0 >= 1f;
-    }
+        if (view.model == null || view.model.IsDestroyed) return;
+        float x0 = MathF.Max(area.X, clip.X), y0 = MathF.Max(area.Y, clip.Y);
+        float x1 = MathF.Min(area.X + area.Width, clip.X + clip.Width), y1 = MathF.Min(area.Y + area.Height, clip.Y + clip.Height);
+        if (x1 - x0 < 1f || y1 - y0 < 1f || area.Width < 1f || area.Height < 1f) return;
 
-    private void DrawModelView(ModelView view, Rect screen)
-    {
-        var target = modelViews.Target(view, screen.width, screen.height);
-        int tw = target.Texture.Width, th = target.Texture.Height;
-        Raylib.BeginTextureMode(target);
-        inTexture = true;
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        float kx = Raylib.GetRenderWidth() / (float)sw, ky = Raylib.GetRenderHeight() / (float)sh;
+
+        // Only this element's pixels: its depth is cleared so the model sorts itself and nothing else.
+        Raylib.BeginScissorMode((int)x0, (int)y0, (int)MathF.Ceiling(x1 - x0), (int)MathF.Ceiling(y1 - y0));
+        ModelViewGl.ClearDepth();
+        Rlgl.Viewport((int)(area.X * kx), (int)((sh - area.Y - area.Height) * ky), (int)(area.Width * kx), (int)(area.Height * ky));
 
         var eye = view.CameraPosition;
         var at = view.Target;
         float fov = Math.Clamp(view.fieldOfView, 5f, 120f);
-        var fwd = Vector3.Normalize(at - eye);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, area.Width / area.Height, 0.05f, 100f);
+        var look = Matrix4x4.CreateLookAt(eye, at, Vector3.UnitY);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(look));
+
         SetVec3(lit, locLightDir, Vector3.Normalize(view.lightDirection));
         SetVec3(lit, locLightColor, Rgb(view.lightColor));
         SetVec3(lit, locAmbient, Rgb(view.ambient));
         SetVec3(lit, locViewPos, eye);
         Raylib.SetShaderValue(lit, locFogDensity, 0f, ShaderUniformDataType.Float);
-        camPos = eye; camFwd = fwd;
-        pixelsPerUnitAtOne = th * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
+        camPos = eye;
+        camFwd = Vector3.Normalize(at - eye);
+        pixelsPerUnitAtOne = area.Height * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
 
-        Rlgl.SetClipPlanes(0.05, 100.0);
-        Raylib.BeginMode3D(new Camera3D(eye, at, Vector3.UnitY, fov, CameraProjection.Perspective));
-        in3D = true;
-        DrawModelTree(view.model!, root: true);
-        Raylib.EndMode3D();
-        in3D = false;
-        Rlgl.SetClipPlanes(0.01, 1000.0);
-        Raylib.EndTextureMode();
-        inTexture = false;
-        _ = tw;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        DrawModelTree(view.model, root: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Raylib.EndScissorMode();
     }
 
     // The model's root is kept switched off so the world view leaves it out; below it the usual flags hold.
@@ -96,56 +78,26 @@ public sealed unsafe partial class Renderer
     }
 }
 
-/// <summary>One render texture per shown model view, grown as its element grows, let go once unused for a while.</summary>
-internal sealed class ModelViewTargets
+/// <summary>Clears only the depth buffer (inside the scissor box), through the entry point raylib loaded.</summary>
+internal static unsafe class ModelViewGl
 {
-    private const int Supersample = 2, MaxSide = 1280, KeepFrames = 120;
-    private readonly Dictionary<ModelView, (RenderTexture2D target, int lastUsed)> targets = new();
-    private readonly List<ModelView> stale = new();
-    private int frame;
+    private const uint DepthBufferBit = 0x100;
+    private static delegate* unmanaged<uint, void> clear;
+    private static bool resolved;
 
-    public void BeginFrame() => frame++;
-
-    public RenderTexture2D Target(ModelView view, float width, float height)
+    public static void ClearDepth()
     {
-        float k = Supersample;
-        float longest = MathF.Max(width, height) * k;
-        if (longest > MaxSide) k *= MaxSide / longest;
-        int w = Math.Max(8, (int)MathF.Ceiling(width * k)), h = Math.Max(8, (int)MathF.Ceiling(height * k));
-        if (targets.TryGetValue(view, out var entry) && entry.target.Texture.Width == w && entry.target.Texture.Height == h)
+        if (!resolved)
         {
-            targets[view] = (entry.target, frame);
-            return entry.target;
+            resolved = true;
+            try
+            {
+                if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                    && NativeLibrary.TryGetExport(lib, "glad_glClear", out var p) && p != 0)
+                    clear = (delegate* unmanaged<uint, void>)*(nint*)p;
+            }
+            catch (Exception) { /* not exported: the model is drawn over whatever depth is there */ }
         }
-        if (entry.target.Id != 0) Raylib.UnloadRenderTexture(entry.target);
-        var made = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-        targets[view] = (made, frame);
-        return made;
-    }
-
-    /// <summary>The texture drawn for a view this frame, if any.</summary>
-    public bool TryGet(ModelView view, out Texture2D texture)
-    {
-        if (targets.TryGetValue(view, out var entry) && entry.lastUsed == frame)
-        {
-            texture = entry.target.Texture;
-            return true;
-        }
-        texture = default;
-        return false;
-    }
-
-    public void EndFrame()
-    {
-        if (frame % 60 != 0) return;
-        stale.Clear();
-        foreach (var (view, entry) in targets)
-            if (frame - entry.lastUsed > KeepFrames || view.IsDestroyed) stale.Add(view);
-        foreach (var view in stale)
-        {
-            Raylib.UnloadRenderTexture(targets[view].target);
-            targets.Remove(view);
-        }
+        if (clear != null) clear(DepthBufferBit);
     }
 }

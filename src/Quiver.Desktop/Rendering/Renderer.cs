@@ -13,8 +13,9 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    private readonly Shader lit;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity;
+    private readonly Shader lit, sky;
+    private readonly int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon;
+    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
@@ -57,6 +58,9 @@ public sealed unsafe partial class Renderer : IDisposable
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
+    /// <summary>Colour the window is cleared to (0xRRGGBB) instead of the fog colour; a check of the picture sets one nothing draws.</summary>
+    public int? ClearColour { get; init; }
+
     public Renderer()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -71,6 +75,15 @@ public sealed unsafe partial class Renderer : IDisposable
         locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
+        locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
+
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        locSkyFwd = Raylib.GetShaderLocation(sky, "camFwd");
+        locSkyRight = Raylib.GetShaderLocation(sky, "camRight");
+        locSkyUp = Raylib.GetShaderLocation(sky, "camUp");
+        locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
+        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
 
 
         materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
@@ -127,7 +140,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
 
-        Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
+        Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`
@@ -164,7 +177,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.DrawTexturePro(blurTarget.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
 
-        DrawModelViews(w, h);
+        PrepareModelViews();
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
@@ -242,6 +255,7 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(lit, locViewPos, pos);
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locFogStart, Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
 
         camPos = pos; camFwd = fwd;
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
@@ -281,7 +295,7 @@ public sealed unsafe partial class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
-        DrawSky(pos, far, fwd, right, up, tanHalf * aspect, tanHalf);
+        DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
 
         if (shadowCasters.Count > 0)
@@ -336,58 +350,42 @@ public sealed unsafe partial class Renderer : IDisposable
         ui.DrawWorldTexts(view * proj, w, h);
     }
 
-    private const int SkyCols = 8, SkyRows = 24;
-
     /// <summary>
-    /// The sky: a vertex-coloured grid over the view whose colours come from each vertex's view ray,
-    /// laid just inside the far plane after the opaque geometry, so depth testing leaves it only the
-    /// pixels nothing else covers. It writes no depth.
+    /// The sky: one quad given straight in clip space at depth 1 (the far end of the depth range, where
+    /// nothing is clipped away), after the opaque geometry, so the depth test leaves it exactly the
+    /// pixels nothing else covers. It writes no depth. Its shader colours each pixel from its view ray.
     /// </summary>
-    private void DrawSky(Vector3 pos, float far, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
     {
-        var top = RenderSettings.skyTop;
-        var horizon = RenderSettings.skyHorizon;
-        // a hair beyond the frustum's sides so no edge pixel is left out by clipping
-        tanX *= 1.02f; tanY *= 1.02f;
-        float depth = far * 0.998f;
         Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        SetVec3(sky, locSkyFwd, fwd);
+        SetVec3(sky, locSkyRight, right);
+        SetVec3(sky, locSkyUp, up);
+        Raylib.SetShaderValue(sky, locSkyTan, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
+        SetVec3(sky, locSkyTop, Rgb(RenderSettings.skyTop));
+        SetVec3(sky, locSkyHorizon, Rgb(RenderSettings.skyHorizon));
+        Raylib.BeginShaderMode(sky);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (int r = 0; r < SkyRows; r++)
-        {
-            float y0 = r / (float)SkyRows, y1 = (r + 1) / (float)SkyRows;
-            for (int c = 0; c < SkyCols; c++)
-            {
-                float x0 = c / (float)SkyCols, x1 = (c + 1) / (float)SkyCols;
-                SkyVertex(x0, y0, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x0, y1, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x1, y1, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
-                SkyVertex(x1, y0, pos, depth, fwd, right, up, tanX, tanY, top, horizon);
-            }
-        }
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    private static void SkyVertex(float sx, float sy, Vector3 pos, float depth, Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY,
-        Quiver.Engine.Color top, Quiver.Engine.Color horizon)
-    {
-        float nx = sx * 2 - 1, ny = 1 - sy * 2;
-        var ray = fwd + right * (nx * tanX) + up * (ny * tanY);
-        var dir = Vector3.Normalize(ray);
-        Quiver.Engine.Color c;
-        if (dir.Y >= 0) c = Quiver.Engine.Color.Lerp(horizon, top, MathF.Pow(dir.Y, 0.55f));
-        else c = horizon.Scaled(1f + dir.Y * 0.15f);
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 255);
-        Rlgl.TexCoord2f(0, 0);
-        // every vertex at the same view depth: the grid is a flat sheet facing the camera
-        var p = pos + ray * depth;
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
     }
 
     /// <summary>The sun: a soft glow and a bright disc far away along the light, drawn additively behind the geometry.</summary>
@@ -550,5 +548,6 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
     }
 }

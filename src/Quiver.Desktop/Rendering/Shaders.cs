@@ -26,7 +26,7 @@ internal static class Shaders
         }
         """;
 
-    // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog by distance.
+    // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -44,6 +44,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float fogStart;
         out vec4 finalColor;
         void main()
         {
@@ -58,8 +59,43 @@ internal static class Shaders
                 rgb = albedo.rgb * (ambient * hemi + lightColor * ndl);
             }
             rgb += emission;
-            float fog = clamp(exp(-fogDensity * length(viewPos - fragPos)), 0.0, 1.0);
+            float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos) - fogStart, 0.0)), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, rgb, fog), albedo.a);
+        }
+        """;
+
+    // The sky: a quad over the whole view at the far end of the depth range. Each pixel works out its
+    // own view ray, so the gradient is smooth (no steps from a coarse grid), and a sub-level noise
+    // breaks up the 8-bit bands a slow gradient would otherwise show.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camFwd;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(camFwd + camRight * (ndc.x * tanHalf.x) + camUp * (ndc.y * tanHalf.y));
+            vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, pow(dir.y, 0.55)) : skyHorizon * (1.0 + dir.y * 0.15);
+            float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            finalColor = vec4(c + (n - 0.5) / 255.0, 1.0);
         }
         """;
 }

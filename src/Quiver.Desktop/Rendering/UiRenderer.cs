@@ -17,8 +17,8 @@ internal sealed class UiRenderer
     private readonly TextRenderer text;
     private readonly List<Canvas> canvases = new();
     private int screenH;
-    /// <summary>Textures of the model views drawn this frame (set by the renderer).</summary>
-    internal ModelViewTargets? modelViews;
+    /// <summary>Draws a model view into its rectangle within a clip (set by the renderer).</summary>
+    internal Action<ModelView, Rectangle, Rectangle>? drawModelView;
 
     // World-space pass state
     private Canvas? worldCanvas;
@@ -108,8 +108,11 @@ internal sealed class UiRenderer
                 var layout = text.GetLayout(txt, r.width / scale, r.height / scale);
                 text.Draw(txt, layout, ToScreen(r), Canvas.ScreenScale * scale, tint);
             }
-            if (modelViews != null && go.GetComponent<ModelView>() is { enabled: true } view && modelViews.TryGet(view, out var shot))
-                Raylib.DrawTexturePro(shot, new Rectangle(0, 0, shot.Width, -shot.Height), ToScreen(r), Vector2.Zero, 0f, TextRenderer.Premul(Quiver.Engine.Color.white, tint));
+            if (drawModelView != null && go.GetComponent<ModelView>() is { enabled: true } view)
+            {
+                drawModelView(view, ToScreen(r), clip);
+                if (clipped) Scissor(clip);
+            }
         }
 
         var mask = go.GetComponent<RectMask>();

@@ -94,6 +94,8 @@ public static class RenderSettings
     public static Color fogColor = Color.Hex("#CFE6F5");
     /// <summary>Exponential fog density per world unit (0 for none).</summary>
     public static float fogDensity = 0.006f;
+    /// <summary>Distance from the eye within which there is no fog at all (the range itself stays clear).</summary>
+    public static float fogStart;
     /// <summary>Sun disc (alpha 0 for none) on the sky dome.</summary>
     public static Color sunColor = new(1f, 0.97f, 0.85f, 1f);
 
@@ -104,6 +106,7 @@ public static class RenderSettings
         ambient = new Color(0.45f, 0.47f, 0.5f);
         fogColor = Color.Hex("#CFE6F5");
         fogDensity = 0.006f;
+        fogStart = 0f;
         sunColor = new Color(1f, 0.97f, 0.85f, 1f);
     }
 }

@@ -16,6 +16,8 @@ public interface IMoveHandler { bool OnMove(MoveDirection direction); }
 /// Space or A press the focused one. Only a button the pointer could reach counts, so whatever covers
 /// it (a panel, a popup, an overlay that takes every input) keeps the keys from reaching under it. Using
 /// the mouse hides the focus; the first key after that shows it again without pressing anything.
+/// It reads the raw keys, like the pointer events: a modal layer that has captured the input is UI
+/// itself, and its full-screen backdrop keeps the focus from reaching anything beneath it.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -39,17 +41,17 @@ public sealed class FocusNavigator
     internal void Process(EventSystem events)
     {
         // The mouse takes over: no ring around a button the player is not using.
-        if (Input.mouseDelta2 != Vector2.Zero || Input.GetMouseButtonDown(0)) visible = false;
+        if (Input.mouseDelta2 != Vector2.Zero || Input.Raw.GetMouseButton(0)) visible = false;
         if (focused != null && (focused.IsDestroyed || !focused.IsInteractable())) { focused = null; visible = false; }
 
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool shift = Input.Raw.GetKey(KeyCode.LeftShift) || Input.Raw.GetKey(KeyCode.RightShift);
         MoveDirection? move = null;
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.GamepadDpadUp)) move = MoveDirection.Up;
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.GamepadDpadDown)) move = MoveDirection.Down;
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.GamepadDpadLeft)) move = MoveDirection.Left;
-        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.GamepadDpadRight)) move = MoveDirection.Right;
-        bool tab = Input.GetKeyDown(KeyCode.Tab);
-        bool submit = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.GamepadA);
+        if (Input.Raw.GetKeyDown(KeyCode.UpArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadUp)) move = MoveDirection.Up;
+        else if (Input.Raw.GetKeyDown(KeyCode.DownArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadDown)) move = MoveDirection.Down;
+        else if (Input.Raw.GetKeyDown(KeyCode.LeftArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadLeft)) move = MoveDirection.Left;
+        else if (Input.Raw.GetKeyDown(KeyCode.RightArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadRight)) move = MoveDirection.Right;
+        bool tab = Input.Raw.GetKeyDown(KeyCode.Tab);
+        bool submit = Input.Raw.GetKeyDown(KeyCode.Return) || Input.Raw.GetKeyDown(KeyCode.Space) || Input.Raw.GetKeyDown(KeyCode.GamepadA);
         if (move == null && !tab && !submit)
         {
             // A focused button that got covered (a panel opened over it) loses the focus.

@@ -26,6 +26,15 @@ public static class TargetFace
 
     public static Color RingColor(int points) => RingColors[Math.Clamp(points, 1, 10) - 1];
 
+    /// <summary>
+    /// The line on a ring's outer edge on a face that must read without colour: black, or white where
+    /// it meets a black ring (the 3 and 4 and the edge of the 5), so every boundary stands out.
+    /// </summary>
+    public static Color ReadableLineColor(int points) => points is 3 or 4 or 5 ? Color.white : Color.black;
+
+    /// <summary>Colour of a ring's printed value: white on the black rings, black on every other (the red ones need pure black to read).</summary>
+    public static Color ValueColor(int points) => points is 3 or 4 ? Color.white : Color.black;
+
     /// <summary>Outer radius of the ring worth <paramref name="points"/>, for a face of the given radius.</summary>
     public static float OuterRadius(float faceRadius, int points) => faceRadius * (11 - Math.Clamp(points, 1, 10)) / 10f;
 
@@ -34,20 +43,23 @@ public static class TargetFace
 
     /// <summary>
     /// Builds a face of the given radius under <paramref name="parent"/> and calls <paramref name="onRing"/>
-    /// for each ring (to attach scoring). With a stand, legs reach <paramref name="standHeight"/> below the
+    /// for each ring (to attach scoring). A <paramref name="readable"/> face (by default: as the player's
+    /// colour-blind setting says) prints each ring's value on it and outlines every ring boundary in a
+    /// thick high-contrast line, so the rings read without telling their colours apart. With a stand, legs reach <paramref name="standHeight"/> below the
     /// centre (down to the ground) and a round straw boss sits behind the face; the stand and boss are on
     /// <paramref name="standLayer"/> and the boss has a collider so arrows that miss the rings stick in it.
     /// </summary>
     public static GameObject Build(Transform parent, float radius, Action<GameObject, int>? onRing = null, bool withStand = true,
-        int standLayer = 0, float standHeight = 1.3f, string name = "TargetFace")
+        int standLayer = 0, float standHeight = 1.3f, string name = "TargetFace", bool? readable = null)
     {
+        bool plain = readable ?? Settings.PlayerSettings.ColourBlindTargets;
         var root = new GameObject(name);
         root.transform.SetParent(parent, false);
 
         // Ring edges computed once, so neighbours share the exact same boundary value.
         var edges = new float[11];
         for (int k = 0; k <= 10; k++) edges[k] = radius * k / 10f;
-        float line = Math.Max(0.002f, radius * 0.008f);
+        float line = Math.Max(0.002f, radius * (plain ? 0.02f : 0.008f));
 
         for (int points = 10; points >= 1; points--)
         {
@@ -64,7 +76,7 @@ public static class TargetFace
             face.segments = 64;
             if (points > 1)
             {
-                var edge = Visual(ring, "Line", outer + line / 2f, (outer - line / 2f) / (outer + line / 2f), LineColor(points), 0.007f);
+                var edge = Visual(ring, "Line", outer + line / 2f, (outer - line / 2f) / (outer + line / 2f), plain ? ReadableLineColor(points) : LineColor(points), 0.007f);
                 edge.segments = 64;
             }
             onRing?.Invoke(ring, points);
@@ -77,8 +89,28 @@ public static class TargetFace
         var rim = Visual(root, "Rim", radius + line * 1.5f, radius / (radius + line * 1.5f), Color.Hex("#B9B3A5"), 0.004f);
         rim.segments = 64;
 
+        if (plain) PrintValues(root, radius);
         if (withStand) BuildStand(root, radius, standLayer, standHeight);
         return root;
+    }
+
+    /// <summary>Each ring's value printed on it, left and right of the centre as on a tournament face (the 10 once, in the middle).</summary>
+    private static void PrintValues(GameObject root, float radius)
+    {
+        // A canvas over the face, 200 units across; one ring is 10 units wide.
+        var canvas = UIKit.CreateWorldCanvas("RingValues", Vector3.Zero, new Vector2(200, 200), radius / 100f, root.transform);
+        canvas.transform.localPosition = new Vector3(0, 0, 0.01f);
+        for (int points = 1; points <= 10; points++)
+        {
+            float mid = 100f - (points - 0.5f) * 10f;
+            foreach (int side in points == 10 ? new[] { 0 } : new[] { -1, 1 })
+            {
+                var label = UIKit.Label(canvas.transform, points.ToString(System.Globalization.CultureInfo.InvariantCulture), 9,
+                    UIKit.Center, new Vector2(12, 10), new Vector2(side * mid, 0), ValueColor(points), name: "Value" + points);
+                label.shadowColor = Color.clear;
+                label.wrap = false;
+            }
+        }
     }
 
     private static MeshRenderer Visual(GameObject parent, string name, float outerRadius, float innerFraction, Color color, float z)

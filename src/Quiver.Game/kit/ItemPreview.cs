@@ -14,6 +14,8 @@ public sealed class ItemPreview : Behaviour
     /// <summary>Fixed lean of the model (radians about X, then Z) before it turns.</summary>
     public Quaternion pose = Quaternion.Identity;
     public float angle;
+    /// <summary>Above 0: instead of turning all the way round, the model swings this many degrees either side (a flat bow seen edge on says little).</summary>
+    public float swing;
 
     protected override void Update()
     {
@@ -21,6 +23,7 @@ public sealed class ItemPreview : Behaviour
         if (model == null) return;
         // Real time: the menu never slows down, and a paused world should not freeze the shop window.
         angle = (angle + speed * Time.unscaledDeltaTime) % 360f;
-        model.transform.localRotation = Quaternion.CreateFromAxisAngle(axis, angle * MathF.PI / 180f) * pose;
+        float shown = swing > 0f ? swing * MathF.Sin(angle * MathF.PI / 180f) : angle;
+        model.transform.localRotation = Quaternion.CreateFromAxisAngle(axis, shown * MathF.PI / 180f) * pose;
     }
 }

@@ -11,10 +11,8 @@ namespace Quiver.Monetization;
 /// </summary>
 public sealed class FirebaseManager : Behaviour
 {
-    private static volatile bool initialized;
-
-    /// <summary>The service was found available and collection is on; the revenue reports read it from any thread.</summary>
-    public static bool hasInitialized { get => initialized; private set => initialized = value; }
+    /// <summary>The service was found available and collection is on; written once, from the service's thread.</summary>
+    public static volatile bool hasInitialized;
 
     public static FirebaseManager Instance { get; private set; } = null!;
 

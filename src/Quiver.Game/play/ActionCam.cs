@@ -91,7 +91,8 @@ public sealed class ActionCam : Behaviour
     {
         factor = 1f;
         if (_motionBlur != null) _motionBlur.enabled = false;
-        float t = Time.deltaTime;
+        // The player's reduced-motion setting makes the glide shorter (same path, over sooner); 1 otherwise.
+        float t = Time.deltaTime * Settings.PlayerSettings.GlideSpeedFactor;
         cam.transform.position = MathUtil.Lerp(cam.transform.position, TargetCameraPoint.position, t);
         cam.transform.rotation = MathUtil.Lerp(cam.transform.rotation, TargetCameraPoint.rotation, t);
     }

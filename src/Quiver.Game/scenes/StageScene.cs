@@ -50,6 +50,14 @@ public static class StageScene
         }
         targets[^1] = StageTargets.BuildBonus(Math.Max(0.6f, speed), theme, templates);
 
+        // A quieter tune than the menu's, under the stored music and sound switches.
+        var music = new GameObject("MusicManager");
+        var tune = music.AddComponent<AudioSource>();
+        tune.clip = GameSounds.StageMusic;
+        tune.loop = true;
+        tune.volume = 0.3f;
+        music.AddComponent<Quiver.Menu.MusicManager>().AudioS = tune;
+
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
         scenery.SpinningSign.AddComponent<Rotate>();
@@ -151,6 +159,7 @@ public static class StageScene
         ui.PauseButton.navigable = false; // the pause key does its job; Enter and Space must not reach it while shooting
         ui.ResumeButton.onClick.AddListener(() => gm.Panel("GamePanel"));
         ui.PauseMenuButton.onClick.AddListener(gm.Menu);
+        AddSettings(ui);
         ui.NextButton.onClick.AddListener(gm.next);
         ui.CompleteRetryButton.onClick.AddListener(gm.Restart);
         ui.CompleteMenuButton.onClick.AddListener(gm.Menu);
@@ -158,5 +167,13 @@ public static class StageScene
         ui.OverRetryButton.onClick.AddListener(gm.Restart);
         ui.OverMenuButton.onClick.AddListener(gm.Menu);
         ui.OverRateButton.onClick.AddListener(gm.RateUs);
+    }
+
+    /// <summary>The settings panel over the stage's screens, opened by a gear on the pause card.</summary>
+    private static void AddSettings(StageUi.Refs ui)
+    {
+        var panel = Settings.SettingsPanel.Build(ui.Canvas.transform);
+        var card = ui.PausePanel.transform.Find("Card")!;
+        UIKit.IconButton(card, IconKind.Settings, ButtonColor.Blue, UIKit.TopRight, 64, new Vector2(-44, -62), panel.Open, "SettingsButton");
     }
 }

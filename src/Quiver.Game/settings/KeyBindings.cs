@@ -97,10 +97,12 @@ public static class KeyBindings
     /// <summary>The first keyboard key that went down this frame, or None (used while waiting for a new binding).</summary>
     public static KeyCode FirstKeyDown()
     {
-        foreach (var k in Enum.GetValues<KeyCode>())
+        foreach (var k in AllKeys)
             if (k != KeyCode.None && Input.GetKeyDown(k) && IsBindable(k)) return k;
         return KeyCode.None;
     }
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
 
     private static (string pref, KeyCode fallback) Slot(BoundAction a) =>
         a == BoundAction.Draw ? (DrawKeyPref, DefaultDraw) : (PauseKeyPref, DefaultPause);

@@ -1,6 +1,211 @@
+using System.Numerics;
+using Quiver.Art;
+using Quiver.Engine;
+using Quiver.Kit;
+
 namespace Quiver.Settings;
 
-public sealed class SettingsPanel
+/// <summary>
+/// The player's settings panel, opened from the main menu and the pause card: music and effects volume,
+/// aim sensitivity, interface scale, reduced motion, colour-blind targets and the draw and pause keys,
+/// each saved the moment it changes, and a reset to the defaults. It closes with its own button or the
+/// back key, and every control works with the mouse, the keyboard and a gamepad.
+/// </summary>
+public sealed class SettingsPanel : Behaviour
 {
-    public static bool IsOpen => false;
+    public const float HintSeconds = 3.5f;
+
+    private static SettingsPanel? open;
+
+    /// <summary>True while a settings panel is up (the back key and the pause key are its own then).</summary>
+    public static bool IsOpen => open != null && !open.IsDestroyed && open.gameObject.activeInHierarchy;
+
+    public StepSlider music = null!, effects = null!, sensitivity = null!, uiScale = null!;
+    public Button reducedMotion = null!, colourBlind = null!, drawKey = null!, pauseKey = null!;
+    public Button resetButton = null!, closeButton = null!;
+    public Text hint = null!;
+    public RectTransform card = null!;
+
+    private BoundAction? waitingFor;
+    private int keyFrame = -1; // the frame a key was last taken for a binding: the back key waits a frame
+    private float hintLeft;
+    private Button? opener;
+
+    /// <summary>Opens the panel; the keyboard focus, if shown, moves to its first control and comes back on closing.</summary>
+    public void Open()
+    {
+        var focus = EventSystem.current.focus;
+        opener = focus.visible ? focus.focused : null;
+        gameObject.SetActive(true);
+        open = this;
+        waitingFor = null;
+        hint.text = "";
+        Refresh();
+        if (opener != null) focus.Focus(music.GetComponent<Button>());
+    }
+
+    public void Close()
+    {
+        waitingFor = null;
+        gameObject.SetActive(false);
+        if (open == this) open = null;
+        if (opener != null && !opener.IsDestroyed && opener.IsInteractable()) EventSystem.current.focus.Focus(opener);
+        opener = null;
+    }
+
+    /// <summary>Shows the stored values on every control.</summary>
+    public void Refresh()
+    {
+        music.Set(PlayerSettings.MusicVolume.Value, false);
+        effects.Set(PlayerSettings.EffectsVolume.Value, false);
+        sensitivity.Set(PlayerSettings.AimSensitivity.Value, false);
+        uiScale.Set(PlayerSettings.UiScale.Value, false);
+        SetToggle(reducedMotion, PlayerSettings.ReducedMotion);
+        SetToggle(colourBlind, PlayerSettings.ColourBlindTargets);
+        SetLabel(drawKey, waitingFor == BoundAction.Draw ? "Press a key…" : KeyBindings.KeyName(KeyBindings.Get(BoundAction.Draw)));
+        SetLabel(pauseKey, waitingFor == BoundAction.Pause ? "Press a key…" : KeyBindings.KeyName(KeyBindings.Get(BoundAction.Pause)));
+    }
+
+    /// <summary>Waits for the next key to bind to an action (the binding buttons call this).</summary>
+    public void Rebind(BoundAction action)
+    {
+        waitingFor = action;
+        keyFrame = Time.frameCount; // the Enter or click that asked must not be taken as the new key
+        ShowHint($"Press the new key for {KeyBindings.ActionName(action)}");
+        Refresh();
+    }
+
+    public void ResetAll()
+    {
+        PlayerSettings.ResetToDefaults();
+        waitingFor = null;
+        Refresh();
+        ShowHint("Every setting is back to its default");
+    }
+
+    private static readonly Color WarningInk = Color.Hex("#C2410C");
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    private void ShowHint(string text, bool warning = false)
+    {
+        hint.text = text;
+        hint.color = warning ? WarningInk : UIKit.Ink;
+        hintLeft = HintSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (hintLeft > 0f && (hintLeft -= Time.unscaledDeltaTime) <= 0f && waitingFor == null) hint.text = "";
+        if (waitingFor is { } action)
+        {
+            if (Time.frameCount == keyFrame) return;
+            if (Input.GetKeyDown(KeyCode.GamepadB)) { waitingFor = null; hint.text = ""; Refresh(); keyFrame = Time.frameCount; return; }
+            var key = KeyBindings.FirstKeyDown();
+            if (key == KeyCode.None) return;
+            keyFrame = Time.frameCount;
+            waitingFor = null;
+            var refusal = KeyBindings.TryBind(action, key);
+            if (refusal != null) ShowHint(refusal, warning: true);
+            else ShowHint($"{Capital(KeyBindings.ActionName(action))} is now {KeyBindings.KeyName(key)}");
+            Refresh();
+            return;
+        }
+        if (Time.frameCount != keyFrame && Input.backPressed) Close();
+    }
+
+    protected override void LateUpdate()
+    {
+        // Kept whole on screen at any interface scale: the card shrinks back if the canvas got too small for it.
+        var size = Canvas.OverlaySize;
+        float fit = Math.Min(1f, Math.Min((size.Y - 20f) / card.sizeDelta.Y, (size.X - 20f) / card.sizeDelta.X));
+        card.transform.localScale = new Vector3(fit, fit, 1f);
+    }
+
+    protected override void OnDisable()
+    {
+        waitingFor = null;
+        if (open == this) open = null;
+    }
+
+    private static void SetToggle(Button b, bool on)
+    {
+        SetLabel(b, on ? "ON" : "OFF");
+        if (b.targetGraphic is Image img) img.sprite = GameSprites.Button(on ? ButtonColor.Green : ButtonColor.Grey);
+    }
+
+    private static void SetLabel(Button b, string text)
+    {
+        var t = b.GetComponentInChildren<Text>();
+        if (t != null) t.text = text;
+    }
+
+    // ----- building --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds the panel (hidden) over a canvas. The caller puts a button somewhere that calls <see cref="Open"/>.
+    /// </summary>
+    public static SettingsPanel Build(Transform canvas)
+    {
+        var root = UIKit.Fill(canvas, "SettingsPanel");
+        var dim = root.gameObject.AddComponent<Image>();
+        dim.color = new Color(0.04f, 0.05f, 0.09f, 0.6f);
+        dim.raycastTarget = true; // nothing beneath the panel takes a press while it is up
+
+        var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 660), new Vector2(0, -10), name: "Card");
+        var card = cardImg.transform;
+        var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#3E8EDE"), "Ribbon");
+        ribbon.type = ImageType.Sliced;
+        UIKit.Label(ribbon.transform, "SETTINGS", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
+
+        var panel = root.gameObject.AddComponent<SettingsPanel>();
+        panel.card = cardImg.rectTransform;
+        float y = -70f;
+        const float rowH = 56f;
+        Transform Row(string label)
+        {
+            var row = UIKit.Group(card, label.Replace(" ", "").Replace("/", ""), UIKit.Top, new Vector2(700, rowH - 6), new Vector2(0, y)).transform;
+            UIKit.Label(row, label, 24, UIKit.Left, new Vector2(300, 44), default, UIKit.Ink, TextAnchor.MiddleLeft, "Label");
+            y -= rowH;
+            return row;
+        }
+        StepSlider Slider(string label, PlayerSettings.Percent p)
+        {
+            var row = Row(label);
+            var bar = UIKit.Bar(row, UIKit.Right, new Vector2(270, 30), new Vector2(-110, 0), 0f, ButtonColor.Blue, "Slider");
+            var track = bar.track;
+            track.raycastTarget = true;
+            var b = track.gameObject.AddComponent<Button>();
+            b.targetGraphic = track;
+            var caption = UIKit.Label(row, "", 24, UIKit.Right, new Vector2(100, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Value");
+            var s = track.gameObject.AddComponent<StepSlider>();
+            s.min = p.Min; s.max = p.Max; s.step = p.Step; s.fill = bar.fill; s.caption = caption;
+            s.onChanged = v => p.Set(v);
+            return s;
+        }
+        Button Choice(string label, Action press)
+        {
+            var row = Row(label);
+            return UIKit.Button(row, "", ButtonColor.Grey, UIKit.Right, new Vector2(230, 48), default, press, 24, "Choice");
+        }
+
+        panel.music = Slider("Music volume", PlayerSettings.MusicVolume);
+        panel.effects = Slider("Effects volume", PlayerSettings.EffectsVolume);
+        panel.sensitivity = Slider("Aim sensitivity", PlayerSettings.AimSensitivity);
+        panel.uiScale = Slider("Interface scale", PlayerSettings.UiScale);
+        panel.reducedMotion = Choice("Reduced motion", () => { PlayerSettings.ReducedMotion = !PlayerSettings.ReducedMotion; panel.Refresh(); });
+        panel.colourBlind = Choice("Colour-blind targets", () => { PlayerSettings.ColourBlindTargets = !PlayerSettings.ColourBlindTargets; panel.Refresh(); });
+        panel.drawKey = Choice("Draw / loose key", () => panel.Rebind(BoundAction.Draw));
+        panel.pauseKey = Choice("Pause key", () => panel.Rebind(BoundAction.Pause));
+
+        panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
+        UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 18, UIKit.Bottom,
+            new Vector2(700, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint");
+        panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(330, 70), new Vector2(-180, 14), panel.ResetAll, 26, "ResetButton");
+        panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 70), new Vector2(180, 14), panel.Close, 30, "CloseButton");
+        root.gameObject.SetActive(false);
+        return panel;
+    }
+
+    internal static void ResetStatics() => open = null;
 }

@@ -12,7 +12,7 @@ namespace Quiver.Tools;
 /// the level's target (off by a random error of a set size), holds the left button for a full draw, lets
 /// go, waits for the arrow camera, and clicks through the start and result panels at their buttons.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     /// <summary>Aim error (standard deviation per axis, degrees).</summary>
     public float aimError;
@@ -94,6 +94,8 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (MenuStep()) return;
+
         var gm = GameManger.Instance;
         if (gm == null || gm.IsDestroyed || !gm.gameObject.activeInHierarchy)
         {
@@ -111,7 +113,7 @@ public sealed class AutoplayBot
             var panel = FirstActive(gm.StartPanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.PausePanel);
             if (panel == null) return;
             var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
-                : panel == gm.LevelCompletePanel ? new[] { "next", "continue" }
+                : panel == gm.LevelCompletePanel ? (cameThroughMenu ? new[] { "menu", "home" } : new[] { "next", "continue" })
                 : panel == gm.PausePanel ? new[] { "resume", "continue", "play" }
                 : new[] { "start", "play", "go" });
             if (button != null) Click(button);

@@ -67,7 +67,8 @@ public static class SandboxScene
         // ----- the big target -----------------------------------------------------------------
         var targetRoot = new GameObject("Target");
         targetRoot.transform.position = new Vector3(0, TargetHeight, -TargetDistance);
-        TargetFace.Build(targetRoot.transform, TargetRadius, null, true, PropLayer, TargetHeight);
+        // The showcase face is the colour-blind one (values printed, boundaries outlined), so every screenshot checks it.
+        TargetFace.Build(targetRoot.transform, TargetRadius, null, true, PropLayer, TargetHeight, readable: true);
 
         // ----- a small target sliding on a rail -----------------------------------------------
         const float railZ = -10f, railY = 0.8f, travel = 2.6f;

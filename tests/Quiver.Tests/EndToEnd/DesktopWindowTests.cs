@@ -111,14 +111,17 @@ public class DesktopWindowTests
             // and the consent form of a first launch, the start card, the view just after the first release
             // (the arrow camera comes on), whichever result card the level ends on, and the interstitial that
             // the bot's next press asks for.
+            // The window is cleared to magenta, which nothing in the game draws, and every 20th frame is kept:
+            // a pixel of it in any of those frames is one that neither the world nor the sky covered.
             string start = Path.Combine(dir.FullName, "start.png"), flight = Path.Combine(dir.FullName, "flight.png"),
-                result = Path.Combine(dir.FullName, "result.png"), policy = Path.Combine(dir.FullName, "policy.png"),
-                consent = Path.Combine(dir.FullName, "consent.png"), ad = Path.Combine(dir.FullName, "interstitial.png");
+                result = Path.Combine(dir.FullName, "result.png"), frames = Path.Combine(dir.FullName, "frames"),
+                policy = Path.Combine(dir.FullName, "policy.png"), consent = Path.Combine(dir.FullName, "consent.png"),
+                ad = Path.Combine(dir.FullName, "interstitial.png");
             var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "7", "--autoplay",
                 "--consent", "required", "--screenshot-on", "PolicyCard", policy, "--screenshot-on", "ConsentPanel", consent,
                 "--screenshot-on", "StartPanel", start, "--screenshot-on", "ArrowCamera", flight,
                 "--screenshot-on", "LevelCompletePanel|GameOverPanel", result, "--screenshot-on", "AdCard", ad,
-                "--quit-after-shots", "--quit-after", LevelSeconds);
+                "--quit-after-shots", "--quit-after", LevelSeconds, "--clear-colour", "FF00FF", "--every", "20", frames);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
 
             var p = Png.Read(File.ReadAllBytes(policy));
@@ -132,6 +135,24 @@ public class DesktopWindowTests
             var a = Png.Read(File.ReadAllBytes(ad));
             Assert.True(Share(a, 230, 120, 1050, 560, IsCream) > 0.6, "the interstitial's test card is missing");
             Assert.True(Share(a, 0, 0, 180, 90, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 40) > 0.9, "the game shows around the interstitial");
+
+            var sequence = Directory.GetFiles(frames, "*.png").Order().Select(f => (file: Path.GetFileName(f), png: Png.Read(File.ReadAllBytes(f)))).ToList();
+            Assert.True(sequence.Count >= 10, $"only {sequence.Count} frames were kept");
+            var holes = sequence.Select(f => (f.file, n: f.png.Count(0, 0, f.png.Width, f.png.Height * 45 / 100, (r, g, b) => r == 255 && g == 0 && b == 255)))
+                .Where(f => f.n > 0).ToList();
+            Assert.True(holes.Count == 0, "the clear colour shows through the sky: " + string.Join(", ", holes.Select(h => $"{h.file} ({h.n} px)")));
+
+            // The arrow camera's close-up looks at the face's centre: a frame whose central 80×80 box is at least
+            // a third gold is a close-up after a hit. Lit from the front, the gold reads as the colour it is
+            // painted (#FFD42E), not a dim ochre.
+            var closeUps = sequence.Select(f => (f.file, box: f.png.Crop(600, 320, 680, 400)))
+                .Where(f => f.box.Count(0, 0, 80, 80, IsGoldHue) >= 80 * 80 / 3).ToList();
+            Assert.True(closeUps.Count > 0, "no kept frame shows a face up close");
+            foreach (var (file, box) in closeUps)
+            {
+                var gold = box.Median(IsGoldHue);
+                Assert.True(Near(gold, (0xFF, 0xD4, 0x2E), 0.15), $"{file}: the gold ring renders as #{gold.r:X2}{gold.g:X2}{gold.b:X2}, not near #FFD42E");
+            }
 
             var s = Measure(Png.Read(File.ReadAllBytes(start)));
             var f = Measure(Png.Read(File.ReadAllBytes(flight)));
@@ -200,6 +221,17 @@ public class DesktopWindowTests
             }
         return n / (double)((x1 - x0) * (y1 - y0));
     }
+
+    /// <summary>A saturated yellow of any brightness: the gold ring however it is lit.</summary>
+    private static bool IsGoldHue(byte r, byte g, byte b)
+    {
+        int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        return max > 60 && (max - min) > max * 0.6 && Hue(r, g, b) is >= 42 and <= 56;
+    }
+
+    /// <summary>Each channel within a share of 255 of the expected value.</summary>
+    private static bool Near((byte r, byte g, byte b) c, (int r, int g, int b) want, double share) =>
+        Math.Abs(c.r - want.r) <= 255 * share && Math.Abs(c.g - want.g) <= 255 * share && Math.Abs(c.b - want.b) <= 255 * share;
 
     /// <summary>The head-up display's boxes: dark and nearly grey (the dimmed sky behind a card is clearly blue).</summary>
     private static bool IsHudDark(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) < 100 && b - r < 30;
@@ -384,6 +416,41 @@ public class DesktopWindowTests
         {
             int i = (y * Width + x) * 3;
             return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+        }
+
+        public int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (r, g, b) = At(x, y);
+                    if (match(r, g, b)) n++;
+                }
+            return n;
+        }
+
+        public Png Crop(int x0, int y0, int x1, int y1)
+        {
+            int w = x1 - x0, h = y1 - y0;
+            var rgb = new byte[w * h * 3];
+            for (int y = 0; y < h; y++) Array.Copy(Rgb, ((y0 + y) * Width + x0) * 3, rgb, y * w * 3, w * 3);
+            return new Png { Width = w, Height = h, Rgb = rgb };
+        }
+
+        /// <summary>Per-channel median of the pixels that match (black when none do).</summary>
+        public (byte r, byte g, byte b) Median(Func<byte, byte, byte, bool> match)
+        {
+            var rs = new List<byte>(); var gs = new List<byte>(); var bs = new List<byte>();
+            for (int i = 0; i < Width * Height; i++)
+            {
+                byte r = Rgb[i * 3], g = Rgb[i * 3 + 1], b = Rgb[i * 3 + 2];
+                if (!match(r, g, b)) continue;
+                rs.Add(r); gs.Add(g); bs.Add(b);
+            }
+            if (rs.Count == 0) return (0, 0, 0);
+            rs.Sort(); gs.Sort(); bs.Sort();
+            return (rs[rs.Count / 2], gs[gs.Count / 2], bs[bs.Count / 2]);
         }
 
         public int DistinctColours()

@@ -88,7 +88,7 @@ public static class ShopPanel
             var view = viewGo.AddComponent<ModelView>();
             var turning = viewGo.AddComponent<ItemPreview>();
             turning.view = view;
-            turning.angle = 200f + i * 37f; // cards side by side do not all face the same way
+            turning.angle = 20f + i * 37f; // cards side by side do not all face the same way
             view.model = model(i, view, turning);
             UIKit.Label(card.transform, itemName(i), 30, UIKit.Bottom, new Vector2(440, 44), new Vector2(0, 46), UIKit.Ink, name: "CardName");
             UIKit.Label(card.transform, (i + 1) + " / " + count, 20, UIKit.Bottom, new Vector2(200, 28), new Vector2(0, 16), UIKit.InkSoft, name: "CardNumber");
@@ -158,7 +158,10 @@ public static class ShopPanel
         var root = Yard(view, "BowPreview" + index);
         var bow = EquipmentModels.BuildBow(index, root.transform);
         bow.Pose();
-        bow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
+        // Side on to the viewer (limbs' curve and string in view), leaning a little.
+        bow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        turning.swing = 55f;
+        turning.speed = 30f;
         float h = EquipmentModels.BowLooks[index].height;
         view.distance = h * 1.95f;
         view.elevation = 8f;

@@ -34,7 +34,7 @@ public static class StageScenery
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);
-        sun.transform.localEulerAngles = new Vector3(-theme.SunAngles.X, theme.SunAngles.Y + 180f, 0f);
+        sun.transform.localEulerAngles = new Vector3(-theme.SunAngles.X, theme.SunAngles.Y, 0f);
         var light = sun.AddComponent<Light>();
         light.color = theme.SunColor;
         light.intensity = theme.SunIntensity;

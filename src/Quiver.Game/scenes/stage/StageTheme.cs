@@ -15,10 +15,16 @@ public sealed record StageTheme
     public required Color SkyHorizon { get; init; }
     public required Color FogColor { get; init; }
     public required float FogDensity { get; init; }
+    /// <summary>No fog nearer than this (metres): the faces down the range keep their true colours.</summary>
+    public float FogStart { get; init; } = 45f;
     public required Color Ambient { get; init; }
     public required Color SunColor { get; init; }
     public required float SunIntensity { get; init; }
-    /// <summary>Sun direction as pitch (down from the horizon) and yaw, in degrees.</summary>
+    /// <summary>
+    /// Sun direction as pitch (down from the horizon) and yaw, in degrees; yaw 0 is a sun straight behind
+    /// the shooting line, so the faces down the range are lit from the front. Ambient and sun together are
+    /// balanced to about 1 on a face, so each ring shows its own colour; the mood is in sky, fog and tint.
+    /// </summary>
     public required Vector2 SunAngles { get; init; }
     public required Color Ground { get; init; }
     public required TexturePattern GroundPattern { get; init; }
@@ -45,9 +51,9 @@ public sealed record StageTheme
         FogColor = Color.Hex("#CFE8F4"),
         FogDensity = 0.006f,
         Ambient = new Color(0.50f, 0.52f, 0.55f),
-        SunColor = new Color(1f, 0.97f, 0.88f),
-        SunIntensity = 1.05f,
-        SunAngles = new Vector2(58f, 25f),
+        SunColor = new Color(1f, 0.97f, 0.9f),
+        SunIntensity = 1f,
+        SunAngles = new Vector2(50f, 20f),
         Ground = Color.Hex("#6DB33F"),
         GroundPattern = TexturePattern.Grass,
         GroundPatches = new[] { Color.Hex("#5FA535"), Color.Hex("#7DC24A"), Color.Hex("#8CC95A") },
@@ -72,9 +78,9 @@ public sealed record StageTheme
         FogColor = Color.Hex("#E9D2B0"),
         FogDensity = 0.011f,
         Ambient = new Color(0.50f, 0.45f, 0.40f),
-        SunColor = new Color(1f, 0.86f, 0.66f),
-        SunIntensity = 0.95f,
-        SunAngles = new Vector2(35f, -40f),
+        SunColor = new Color(1f, 0.94f, 0.89f),
+        SunIntensity = 0.94f,
+        SunAngles = new Vector2(32f, -35f),
         Ground = Color.Hex("#8C8A3C"),
         GroundPattern = TexturePattern.Grass,
         GroundPatches = new[] { Color.Hex("#B7793A"), Color.Hex("#9E5F2C"), Color.Hex("#7E8236") },
@@ -99,9 +105,9 @@ public sealed record StageTheme
         FogColor = Color.Hex("#E59A6A"),
         FogDensity = 0.008f,
         Ambient = new Color(0.52f, 0.42f, 0.42f),
-        SunColor = new Color(1f, 0.66f, 0.42f),
-        SunIntensity = 0.9f,
-        SunAngles = new Vector2(14f, 10f),
+        SunColor = new Color(1f, 0.94f, 0.8f),
+        SunIntensity = 0.83f,
+        SunAngles = new Vector2(16f, 30f),
         Ground = Color.Hex("#D9A566"),
         GroundPattern = TexturePattern.Sand,
         GroundPatches = new[] { Color.Hex("#CC9455"), Color.Hex("#E4B57A"), Color.Hex("#C08048") },
@@ -131,6 +137,7 @@ public sealed record StageTheme
         RenderSettings.skyHorizon = SkyHorizon;
         RenderSettings.fogColor = FogColor;
         RenderSettings.fogDensity = FogDensity;
+        RenderSettings.fogStart = FogStart;
         RenderSettings.ambient = Ambient;
         RenderSettings.sunColor = SunColor;
     }
