@@ -69,7 +69,7 @@ public static class SplashScene
         text.fontStyle = FontStyle.Normal;
         UIKit.Button(p, "Read the privacy policy", ButtonColor.Blue, UIKit.Bottom, new Vector2(380, 66), new Vector2(0, 136),
             splash.VisitWebsite, 24, "PolicyLinkButton");
-        UIKit.Button(p, "Accept", ButtonColor.Green, UIKit.Bottom, new Vector2(300, 84), new Vector2(0, 36), splash.Accept, 34, "AcceptButton");
+        UIKit.Button(p, "Accept", ButtonColor.Green, UIKit.Bottom, new Vector2(300, 84), new Vector2(0, 36), splash.Accept, 34, "PolicyAcceptButton");
         root.gameObject.SetActive(false);
         return root.gameObject;
     }

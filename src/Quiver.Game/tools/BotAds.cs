@@ -49,10 +49,10 @@ public sealed class BotAds
             }
         }
 
-        var accept = Find("AcceptButton");
+        var accept = Find("PolicyAcceptButton");
         if (accept != null) { click = accept; return true; }
 
-        var retry = Find("RetryButton");
+        var retry = Find("NoInternetRetryButton");
         if (retry != null)
         {
             // Offline the popup stays; knock now and then rather than every frame.

@@ -18,6 +18,8 @@ public sealed class TestHost : IDisposable
     public string PrefsPath => Path.Combine(DataDir, "prefs.json");
     public List<string> OpenedUrls { get; } = new();
     public List<(LogType type, string text)> Log { get; } = new();
+    /// <summary>A game started on this host meets the consent form (the stand-in's consent region); off unless set before the first frame.</summary>
+    public bool ConsentForm { get; set; }
     /// <summary>The stand-ins' clock: moved on by each frame's length just before the frame runs, so every
     /// callback due by then has reached the dispatcher before that frame's drain.</summary>
     public Quiver.Platform.Threading.VirtualStandInClock PlatformClock { get; }
@@ -32,17 +34,25 @@ public sealed class TestHost : IDisposable
         if (prefsJson != null) File.WriteAllText(PrefsPath, prefsJson);
         ResetProcess();
         PlatformClock = Quiver.Platform.StandIns.UseVirtualClock();
-        // Runs answer no consent form unless a test asks for the consent region.
-        Quiver.Platform.StandIns.Current.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired;
         var clock = PlatformClock;
         GameApp.BeforeTick += dt => clock.Advance(dt);
+        // A game started on this host's data folder finds the policy accepted, as a returning player's would,
+        // unless the test wants a first launch, and is outside the consent region unless the test asks for
+        // the form. Both are settled before the first frame, when the first scene asks.
+        bool settled = false;
+        GameApp.BeforeTick += _ =>
+        {
+            if (settled || GameApp.Options.DataDir != DataDir) return;
+            settled = true;
+            if (!firstLaunch && !PlayerPrefs.HasKey("PrivacyPolicy")) PlayerPrefs.SetInt("PrivacyPolicy", 1);
+            if (!ConsentForm) Quiver.Platform.StandIns.Current.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired;
+        };
         Debug.LineWritten += (t, s) => { lock (Log) Log.Add((t, s)); };
         PlayerPrefs.Open(PrefsPath);
         Application.UrlOpener = OpenedUrls.Add;
         Application.persistentDataPath = DataDir;
         if (options != null)
         {
-            if (!firstLaunch && !PlayerPrefs.HasKey("PrivacyPolicy")) PlayerPrefs.SetInt("PrivacyPolicy", 1);
             options.DataDir = DataDir;
             GameApp.Start(options);
         }

@@ -41,7 +41,7 @@ public static class AdScreensKit
         behaviour.Popup = popup;
         behaviour.PauseTimeScale = true;
         behaviour.MuteAudioListner = true;
-        UIKit.Button(panel.transform, "Retry", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 80), new Vector2(0, 46), behaviour.Retry, 30, "RetryButton");
+        UIKit.Button(panel.transform, "Retry", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 80), new Vector2(0, 46), behaviour.Retry, 30, "NoInternetRetryButton");
         popup.SetActive(false);
         return behaviour;
     }
