@@ -9,7 +9,7 @@ namespace Quiver.Menu;
 /// shop carousels are this one design; each says only which stored key gives its first page and whom it
 /// tells when it starts moving to a page.
 /// </summary>
-public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IMoveHandler
 {
     // ----- settings -------------------------------------------------------------------------
 
@@ -286,9 +286,31 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
         float wheel = Input.mouseScrollDelta;
         if (wheel < 0f) return 1;
         if (wheel > 0f) return -1;
+        // With the keyboard focus showing, the arrows move the focus; they page this carousel through
+        // OnMove while the focus is on one of its pages.
+        if (EventSystem.current.focus.visible) return 0;
         if (Input.GetKeyDown(_horizontal ? KeyCode.RightArrow : KeyCode.DownArrow)) return 1;
         if (Input.GetKeyDown(_horizontal ? KeyCode.LeftArrow : KeyCode.UpArrow)) return -1;
         return 0;
+    }
+
+    /// <summary>
+    /// The keyboard focus is on one of the pages: the arrows along the carousel page it, and the focus
+    /// goes along to the first button of the page coming into view. At either end the focus moves on.
+    /// </summary>
+    public bool OnMove(MoveDirection d)
+    {
+        bool along = _horizontal ? d is MoveDirection.Left or MoveDirection.Right : d is MoveDirection.Up or MoveDirection.Down;
+        if (!along || _dragging || _pageCount <= 0 || _container == null) return false;
+        int page = _currentPage + (d is MoveDirection.Right or MoveDirection.Down ? 1 : -1);
+        if (page < 0 || page >= _pageCount) return false;
+        LerpToPage(page);
+        // A page whose button takes no presses (a locked stage) still holds the focus, so the arrows page on from it.
+        var buttons = _container.transform.GetChild(page).gameObject.GetComponentsInChildren<Button>();
+        Button? next = null;
+        foreach (var b in buttons) if (b.navigable && (next == null || b.IsInteractable() && !next.IsInteractable())) next = b;
+        if (next != null) EventSystem.current.focus.Focus(next);
+        return true;
     }
 
     /// <summary>Worked out once a frame, and only in a frame that asks for paging.</summary>
