@@ -2,6 +2,7 @@ using Quiver.Engine;
 using Quiver.Menu;
 using Quiver.Progress;
 using Quiver.Scenes;
+using Quiver.Scenes.Menu;
 
 namespace Quiver;
 

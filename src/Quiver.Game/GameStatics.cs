@@ -15,6 +15,7 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Menu.DailyReward.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
         Shop.ArcherSelection.ResetStatics();
         Shop.ArrowSelection.ResetStatics();
@@ -22,6 +23,7 @@ public static class GameStatics
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
+        Monetization.AppOpenAdapter.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
         Quiver.Platform.StandIns.Reset(); // joins the old stand-ins' threads before their dispatcher queue is emptied
         Monetization.Adapters.ThreadDispatcher.ResetStatics();

@@ -42,7 +42,9 @@ public sealed class FocusNavigator
     {
         // The mouse takes over: no ring around a button the player is not using.
         if (Input.mouseDelta2 != Vector2.Zero || Input.Raw.GetMouseButton(0)) visible = false;
-        if (focused != null && (focused.IsDestroyed || !focused.IsInteractable())) { focused = null; visible = false; }
+        // A button given the focus by hand may take no presses (a locked stage's card): it keeps the focus
+        // until it goes away; it is only never chosen by the keys.
+        if (focused != null && (focused.IsDestroyed || !focused.gameObject.activeInHierarchy)) { focused = null; visible = false; }
 
         bool shift = Input.Raw.GetKey(KeyCode.LeftShift) || Input.Raw.GetKey(KeyCode.RightShift);
         MoveDirection? move = null;
@@ -54,14 +56,18 @@ public sealed class FocusNavigator
         bool submit = Input.Raw.GetKeyDown(KeyCode.Return) || Input.Raw.GetKeyDown(KeyCode.Space) || Input.Raw.GetKeyDown(KeyCode.GamepadA);
         if (move == null && !tab && !submit)
         {
-            // A focused button that got covered (a panel opened over it) loses the focus.
-            if (visible && focused != null && !Reachable(events, focused)) visible = false;
+            // A focused button that got covered (a panel opened over it) loses the focus; one only scrolled
+            // along inside its own view (a carousel gliding to the next page) keeps it.
+            if (visible && focused != null && !Reachable(events, focused, orScrolled: true)) visible = false;
             return;
         }
 
+        // Arrows over something that pages by itself (a carousel under the pointer) are left to it.
+        if (!visible && move != null && PointerOverMover(events)) return;
+
         Collect(events);
         if (candidates.Count == 0) { visible = false; return; }
-        bool current = focused != null && visible && candidates.Contains(focused);
+        bool current = focused != null && visible && (candidates.Contains(focused) || Reachable(events, focused, orScrolled: true));
         if (!current)
         {
             // The first key only shows where the focus is; it never presses or skips anything.
@@ -69,7 +75,7 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (submit) { focused!.Press(); return; }
+        if (submit) { if (candidates.Contains(focused!)) focused!.Press(); return; }
         if (tab) { Focus(Step(shift ? -1 : 1)); return; }
         if (Handled(focused!, move!.Value)) return;
         var next = Nearest(events, focused!, move.Value);
@@ -103,13 +109,36 @@ public sealed class FocusNavigator
     private static Vector2 Centre(Button b) => UILayout.CanvasRect(b.gameObject.GetComponent<RectTransform>()!).center;
 
     /// <summary>Whether a press at the button's centre would land on it (nothing covers it).</summary>
-    private static bool Reachable(EventSystem events, Button b)
+    private static bool Reachable(EventSystem events, Button b, bool orScrolled = false)
     {
         var rt = b.gameObject.GetComponent<RectTransform>();
         if (rt == null || !b.gameObject.activeInHierarchy) return false;
         var hit = events.RaycastTop(UILayout.ScreenRect(rt).center);
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t == b.transform) return true;
+        if (!orScrolled) return false;
+        // Inside a scroll view (a carousel gliding to the next page) the button may be scrolled out of
+        // sight without being covered: then what counts is whether the view itself can be reached.
+        for (var t = b.transform.parent; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<RectMask>() is not { enabled: true } || t.gameObject.GetComponent<RectTransform>() is not { } view) continue;
+            var atView = events.RaycastTop(UILayout.ScreenRect(view).center);
+            for (var u = atView?.transform; u != null; u = u.parent)
+                if (u == t) return true;
+            return false;
+        }
+        return false;
+    }
+
+    private static bool PointerOverMover(EventSystem events)
+    {
+        var hit = events.RaycastTop(new Vector2(Input.Raw.mousePosition.X, Input.Raw.mousePosition.Y));
+        for (var t = hit?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IMoveHandler && comps[i].EnabledRaw && comps[i] is not Button && t.gameObject.GetComponent<Button>() == null) return true;
+        }
         return false;
     }
 

@@ -245,8 +245,48 @@ public static class GameSounds
         return ToClip("music", Normalize(loop, MusicPeak));
     });
 
+    /// <summary>
+    /// Calm tune under the stages: eight slow bars (66 beats a minute) of soft pads over a low root and a
+    /// sparse plucked line, so it sits behind the bow and the targets. Tails wrap round for a seamless loop.
+    /// </summary>
+    public static AudioClip StageMusic => Cached("stage-music", () =>
+    {
+        const float beat = 60f / 66f;
+        const int bars = 8;
+        var loop = new float[Samples(bars * 4 * beat)];
+        // Am – F – C – G.
+        int[][] chords = { new[] { 57, 60, 64, 69 }, new[] { 57, 60, 65, 69 }, new[] { 55, 60, 64, 67 }, new[] { 55, 59, 62, 67 } };
+        int[] roots = { 33, 29, 36, 31 };
+        int[] line = { 76, -1, 72, -1, 74, -1, -1, -1,  72, -1, 69, -1, 72, -1, -1, -1,  67, -1, 72, -1, 76, -1, -1, -1,  74, -1, 71, -1, 67, -1, -1, -1 };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int c = bar % 4;
+            float t0 = bar * 4 * beat;
+            foreach (int n in chords[c])
+            {
+                var pad = Tone(Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.8f, new Adsr(0.9f, 0.6f, 0.7f, 0.9f), 0.1f);
+                LowPass(pad, 1100f);
+                MixIntoLoop(loop, pad, Samples(t0));
+            }
+            var bass = Tone(Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 3.6f * beat, new Adsr(0.05f, 0.6f, 0.6f, 0.6f), 0.4f);
+            MixIntoLoop(loop, bass, Samples(t0));
+            for (int h = 0; h < 8; h++)
+            {
+                int m = line[(bar * 8 + h) % line.Length];
+                if (m > 0 && bar >= 2) MixIntoLoop(loop, Note(m, 1.6f, 0.22f, 0.9f), Samples(t0 + h * beat / 2f));
+            }
+        }
+        int d = Samples(beat);
+        var wet = new float[loop.Length];
+        for (int pass = 0; pass < 3; pass++)
+            for (int i = 0; i < loop.Length; i++) wet[(i + d * (pass + 1)) % loop.Length] += loop[i] * 0.25f * MathF.Pow(0.5f, pass);
+        for (int i = 0; i < loop.Length; i++) loop[i] += wet[i];
+        SoftClip(loop, 1.1f);
+        return ToClip("stage-music", Normalize(loop, MusicPeak * 0.8f));
+    });
+
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
-    public static IReadOnlyList<AudioClip> All => new[] { BowDraw, Release, ImpactWood, ImpactGround, Chime, Applause, Win, Lose, Click, Swipe, Music };
+    public static IReadOnlyList<AudioClip> All => new[] { BowDraw, Release, ImpactWood, ImpactGround, Chime, Applause, Win, Lose, Click, Swipe, Music, StageMusic };
 
     // ----- voices ----------------------------------------------------------------------------
 

@@ -7,7 +7,7 @@ namespace Quiver.Art;
 public enum ButtonColor { Green, Orange, Blue, Red, Grey, Yellow }
 
 /// <summary>Pictograms drawn on round icon buttons (and available alone as white glyphs).</summary>
-public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back }
+public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back, Forward }
 
 /// <summary>Looks of a slot in the daily-reward row.</summary>
 public enum DaySlotState { Normal, Claimed, Today }
@@ -545,6 +545,11 @@ public static class GameSprites
                 p.Shape(q => Sdf.Union(
                     Sdf.Polygon(q, new[] { P(-0.34f, 0f), P(-0.04f, -0.29f), P(-0.04f, 0.29f) }) - L(0.03f),
                     Sdf.RoundedRect(q, cx - L(0.12f), cy - L(0.09f), L(0.46f), L(0.18f), L(0.05f))), ink);
+                break;
+            case IconKind.Forward:
+                p.Shape(q => Sdf.Union(
+                    Sdf.Polygon(q, new[] { P(0.34f, 0f), P(0.04f, 0.29f), P(0.04f, -0.29f) }) - L(0.03f),
+                    Sdf.RoundedRect(q, cx - L(0.34f), cy - L(0.09f), L(0.46f), L(0.18f), L(0.05f))), ink);
                 break;
         }
     }

@@ -22,6 +22,18 @@ public sealed class GameSettings
     public string StoreAppId { get => storeAppId; set => storeAppId = value ?? ""; }
     private string storeAppId = "com.quiver.archery";
 
+    /// <summary>The maker's developer identifier in the store.</summary>
+    public string StoreDeveloperId { get => storeDeveloperId; set => storeDeveloperId = value ?? ""; }
+    private string storeDeveloperId = "Quiver+Games";
+
+    /// <summary>Store identifier of the maker's other game.</summary>
+    public string OtherGameAppId { get => otherGameAppId; set => otherGameAppId = value ?? ""; }
+    private string otherGameAppId = "com.quiver.skarnhold3d";
+
+    /// <summary>Wait between two daily rewards, in seconds (at most 2 147 483, the largest wait the timer can count).</summary>
+    public int DailyRewardSeconds { get => dailyRewardSeconds; set => dailyRewardSeconds = Math.Clamp(value, 0, 2_147_483); }
+    private int dailyRewardSeconds = 86_400;
+
     /// <summary>Privacy-policy page; empty means none is configured.</summary>
     public string PrivacyPolicyUrl { get => privacyPolicyUrl; set => privacyPolicyUrl = value ?? ""; }
     private string privacyPolicyUrl = "https://quiver.example.com/privacy";
@@ -73,6 +85,12 @@ public sealed class GameSettings
 
     /// <summary>The store's app-details page of this game.</summary>
     public string StoreAppDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(StoreAppId);
+
+    /// <summary>The store's developer page of the maker.</summary>
+    public string StoreDeveloperUrl => StoreUrl.TrimEnd('/') + "/store/apps/developer?id=" + Uri.EscapeDataString(StoreDeveloperId);
+
+    /// <summary>The store's app-details page of the maker's other game.</summary>
+    public string OtherGameDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(OtherGameAppId);
 
     /// <summary>Reads settings from a JSON file; a missing or unreadable file leaves the defaults.</summary>
     public static GameSettings Load(string path)

@@ -12,7 +12,7 @@ namespace Quiver.Tools;
 /// the level's target (off by a random error of a set size), holds the left button for a full draw, lets
 /// go, waits for the arrow camera, and clicks through the start and result panels at their buttons.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     /// <summary>Aim error (standard deviation per axis, degrees).</summary>
     public float aimError;
@@ -25,6 +25,8 @@ public sealed class AutoplayBot
     /// <summary>Shots loosed and buttons pressed, for the host's log and for checks.</summary>
     public int shots { get; private set; }
     public int clicks { get; private set; }
+    /// <summary>The part that deals with the policy panel, the consent form and ads.</summary>
+    public BotAds ads { get; }
 
     private enum Phase { Idle, Aiming, Drawing, Waiting, ClickDown, ClickUp }
 
@@ -45,6 +47,7 @@ public sealed class AutoplayBot
     {
         aimError = Math.Max(0f, aimErrorDegrees);
         rng = new Random(seed);
+        ads = new BotAds(seed);
     }
 
     /// <summary>Starts a bot on the game's frame hook; returns it.</summary>
@@ -84,6 +87,15 @@ public sealed class AutoplayBot
                 return;
         }
 
+        if (ads.Decide(cooldown == 0, out var adButton))
+        {
+            if (phase is Phase.Aiming or Phase.Drawing) Reset();
+            if (adButton != null && cooldown == 0) Click(adButton);
+            return;
+        }
+
+        if (MenuStep()) return;
+
         var gm = GameManger.Instance;
         if (gm == null || gm.IsDestroyed || !gm.gameObject.activeInHierarchy)
         {
@@ -101,7 +113,7 @@ public sealed class AutoplayBot
             var panel = FirstActive(gm.StartPanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.PausePanel);
             if (panel == null) return;
             var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
-                : panel == gm.LevelCompletePanel ? new[] { "next", "continue" }
+                : panel == gm.LevelCompletePanel ? (cameThroughMenu ? new[] { "menu", "home" } : new[] { "next", "continue" })
                 : panel == gm.PausePanel ? new[] { "resume", "continue", "play" }
                 : new[] { "start", "play", "go" });
             if (button != null) Click(button);

@@ -1,0 +1,21 @@
+using Quiver.Engine;
+
+namespace Quiver.Kit;
+
+/// <summary>Shows a lock over a button while the button is switched off (a locked level or stage).</summary>
+public sealed class LockMark : Behaviour
+{
+    public Button? button;
+    /// <summary>Shown while the button is off.</summary>
+    public GameObject? locked;
+    /// <summary>Shown while the button is on (optional).</summary>
+    public GameObject? open;
+
+    protected override void LateUpdate()
+    {
+        if (button == null) return;
+        bool isLocked = !button.enabled;
+        if (locked != null && locked.activeSelf != isLocked) locked.SetActive(isLocked);
+        if (open != null && open.activeSelf == isLocked) open.SetActive(!isLocked);
+    }
+}
