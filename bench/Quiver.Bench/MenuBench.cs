@@ -17,10 +17,17 @@ internal static class MenuBench
         var daily = menu.GetComponent<DailyReward>()!;
         daily.GetReward();
         Ticks(60);
+        // The countdown follows the wall clock: pace these frames at 60 a second so its text really changes.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double countdown = PerFrame(1200);
-        // The countdown text follows the wall clock, so it is rebuilt once per wall-clock second of the run.
-        Console.WriteLine($"daily reward counting down: {countdown:F1} bytes per frame over 1200 frames ({clock.Elapsed.TotalSeconds:F2} s of wall clock)");
+        long bytes = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            Thread.Sleep(16);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            GameApp.Tick(1f / 60f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"daily reward counting down: {bytes / 240.0:F1} bytes per frame over 240 frames paced over {clock.Elapsed.TotalSeconds:F1} s of wall clock");
         menu.exit();
         Ticks(60);
         Console.WriteLine($"main menu idle: {PerFrame(1200):F1} bytes per frame over 1200 frames");
