@@ -8,7 +8,7 @@ public sealed class HostOptions
 {
     public string DataDir { get; set; } = "";
     /// <summary>Smallest window the game can be used in; smaller sizes are refused on the command line.</summary>
-    public const int MinWidth = 640, MinHeight = 360;
+    public const int MinWidth = Settings.WindowPlacement.MinWidth, MinHeight = Settings.WindowPlacement.MinHeight;
 
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -38,6 +38,11 @@ public sealed class HostOptions
     public int? ClearColour { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     public Quiver.Tools.KeyScript? Keys { get; set; }
+    public double? AdFill { get; set; }
+    public (double min, double max)? AdLatency { get; set; }
+    public bool? ConsentRequired { get; set; }
+    public int? MemoryMb { get; set; }
+    public Quiver.Engine.SystemLanguage? Language { get; set; }
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
     public static string DefaultDataDir()

@@ -23,11 +23,12 @@ public static class GameStatics
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
+        Monetization.AppOpenAdapter.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
+        Quiver.Platform.StandIns.Reset(); // joins the old stand-ins' threads before their dispatcher queue is emptied
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();
         Monetization.Adapters.AdsRemoteSettings.ResetStatics();
-        Quiver.Platform.StandIns.Reset();
         Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();

@@ -70,6 +70,13 @@ public static class MenuScene
                      menu.LoadingPanel, menu.DailyRewardPanel, menu.QuitPanel })
             hidden.SetActive(false);
         daily.RewardPanel = menu.DailyRewardPanel;
+
+        // Ads: the main menu shows the medium rectangle, the screens opened over it the banner; a menu
+        // started without a network shows the no-connection popup.
+        menu.MenuPanel.AddComponent<Quiver.Monetization.ShowNativeAds>();
+        foreach (var over in new[] { menu.ScenePanel, menu.LevelSelectionPanel, menu.DailyRewardPanel })
+            over.AddComponent<Quiver.Monetization.HideNative>();
+        Quiver.Monetization.Screens.AdScreensKit.AddNoConnectionPopup();
     }
 
     // ----- shared pieces of the panels ----------------------------------------------------------

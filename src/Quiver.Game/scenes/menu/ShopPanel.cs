@@ -101,8 +101,7 @@ public static class ShopPanel
         }
         CarouselKit.AddPageMarks(carousel, root.transform, UIKit.Center, new Vector2(-250, -312));
         carousel.prevButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 - 300, -64), name: "PrevButton");
-        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
-        ((Image)carousel.nextButton.targetGraphic!).sprite = ShopArt.NextButton;
+        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Forward, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
 
         // The buy panel on the right.
         var buy = UIKit.Panel(root.transform, UIKit.Center, new Vector2(420, 440), new Vector2(300, -64), name: "BuyPanel");
@@ -206,8 +205,8 @@ public static class ShopPanel
     {
         var root = Yard(view, "ArcherPreview" + index);
         ArcherModels.Build(index, root.transform);
-        view.lookAt = new Vector3(0f, 0.92f, 0f);
-        view.distance = 3.7f;
+        view.lookAt = new Vector3(0f, 0.86f, 0f);
+        view.distance = 4.2f;
         view.elevation = 6f;
         return root;
     }
