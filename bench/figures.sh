@@ -5,7 +5,7 @@
 #   bench/figures.sh memory [RUNS]           peak resident memory: a played stage vs bare window
 #   bench/figures.sh frames [RUNS] [SIZES]   uncapped frame rate of every stage vs the bare loop
 #   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
-#   bench/figures.sh alloc                   managed bytes per frame while arrows fly
+#   bench/figures.sh alloc                   managed bytes per frame in play (headless and in the window)
 # GAME and BARE may point at other builds (to compare before and after).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -76,7 +76,9 @@ headless)
   ;;
 alloc)
   build
-  "$BENCH" allocprof | head -1
+  echo "headless, arrows in flight: $("$BENCH" allocprof | head -1)"
+  rm -rf "$tmp/d"
+  echo "window, the bot playing Scene1 for 30 s: $(x "$GAME" --data-dir "$tmp/d" --scene Scene1 --level 11 --autoplay --quit-after 30 --report-fps 2>/dev/null | sed -n 's/^managed bytes per frame/managed bytes per frame/p')"
   ;;
 *) sed -n '2,9p' "$0"; exit 2 ;;
 esac
