@@ -57,8 +57,12 @@ public sealed class World
         if (sceneBuilding) pendingAwake.Add(go);
     }
 
+    /// <summary>Every camera made in this world, in the order they were added (destroyed ones are dropped when met).</summary>
+    internal readonly List<Camera> cameras = new();
+
     internal void OnComponentAdded(Component c)
     {
+        if (c is Camera cam) cameras.Add(cam);
         if (c is IFrameSystem sys) systems.Add(sys);
         if (c is Collider col) Physics.Add(col);
         if (c is Behaviour b)

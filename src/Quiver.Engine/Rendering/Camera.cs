@@ -56,12 +56,17 @@ public sealed class Camera : Component
     {
         get
         {
+            // The world keeps its cameras apart, so this is asked freely every frame without a walk
+            // over the whole scene.
             Camera? best = null;
-            foreach (var go in World.Current.objects)
+            var cameras = World.Current.cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (go.IsDestroyed || !go.activeInHierarchy) continue;
-                var c = go.GetComponent<Camera>();
-                if (c != null && c.enabled && (best == null || c.depth >= best.depth)) best = c;
+                var c = cameras[i];
+                var go = c.gameObject;
+                if (c.IsDestroyed || go.IsDestroyed) { cameras.RemoveAt(i--); continue; }
+                if (!go.activeInHierarchy || !c.enabled) continue;
+                if (best == null || c.depth >= best.depth) best = c;
             }
             return best;
         }

@@ -16,6 +16,7 @@ public sealed class BotAds
     private int retryWait;
     private Scene? claimedIn;
     private int offerScan;
+    private readonly NamedButton policyAccept = new("PolicyAcceptButton"), noInternetRetry = new("NoInternetRetryButton");
 
     /// <summary>Rewarded offers claimed and full-screen ads closed, for the host's log and for checks.</summary>
     public int rewardedClaims { get; private set; }
@@ -49,10 +50,10 @@ public sealed class BotAds
             }
         }
 
-        var accept = Find("PolicyAcceptButton");
+        var accept = policyAccept.Get();
         if (accept != null) { click = accept; return true; }
 
-        var retry = Find("NoInternetRetryButton");
+        var retry = noInternetRetry.Get();
         if (retry != null)
         {
             // Offline the popup stays; knock now and then rather than every frame.
@@ -83,6 +84,32 @@ public sealed class BotAds
         if (go == null || !go.activeInHierarchy) return null;
         var b = go.GetComponent<Button>();
         return b != null && b.IsInteractable() ? b : null;
+    }
+
+    /// <summary>
+    /// A button looked up by name, asked every frame: the object found is kept while it stays shown (its
+    /// state read each frame); without one the scene is searched again every few frames, not on each
+    /// (a search walks every object).
+    /// </summary>
+    private sealed class NamedButton(string name)
+    {
+        private const int RetryFrames = 10;
+        private GameObject? go;
+        private int wait;
+
+        public Button? Get()
+        {
+            if (go == null || go.IsDestroyed || !go.activeInHierarchy)
+            {
+                go = null;
+                if (wait-- > 0) return null;
+                wait = RetryFrames;
+                go = GameObject.Find(name);
+                if (go == null || !go.activeInHierarchy) { go = null; return null; }
+            }
+            var b = go.GetComponent<Button>();
+            return b != null && b.IsInteractable() ? b : null;
+        }
     }
 
     // A rewarded-coins button of the menu (a free-coins offer, or a scene's rewarded button).
