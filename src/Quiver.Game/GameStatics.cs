@@ -24,6 +24,7 @@ public static class GameStatics
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
         Monetization.AppOpenAdapter.ResetStatics();
+        Monetization.Screens.AdOverlays.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();
