@@ -49,6 +49,9 @@ memory)
   ;;
 frames)
   build
+  # a player who has accepted the privacy policy, in a region without a consent form: the stage shows
+  # at once, as in the bare loop
+  seed_prefs() { rm -rf "$tmp/d"; mkdir -p "$tmp/d"; printf '{"version":1,"values":{"PrivacyPolicy":{"int":1}}}' >"$tmp/d/prefs.json"; }
   sizes=${3:-"1280x720 1920x1080"}
   fps() { sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' "$1"; }
   cpu() { sed -n 's/^processor time per steady frame[^:]*: \([0-9.]*\) ms/\1/p' "$1"; }
@@ -58,8 +61,8 @@ frames)
     for scene in Scene1 Scene2 Scene3; do
       : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"
       for i in $(seq "$runs"); do
-        rm -rf "$tmp/d"
-        x "$GAME" --data-dir "$tmp/d" --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
+        seed_prefs
+        x "$GAME" --data-dir "$tmp/d" --consent not-required --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"
         x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"

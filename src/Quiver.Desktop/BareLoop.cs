@@ -43,7 +43,9 @@ internal static unsafe class BareLoop
         if (!o.Uncapped) Raylib.SetTargetFPS(60);
 
         var scene = o.Scene ?? "Sandbox";
-        GameApp.Start(new GameOptions { StartScene = scene, Level = o.Level, Seed = o.Seed ?? 1, DataDir = o.DataDir });
+        // straight to the scene: the first launch's privacy policy and consent form would stop the flow
+        PlayerPrefs.SetInt(Quiver.Monetization.Adapters.AdConstants.PrivacyPolicyKey, 1);
+        GameApp.Start(new GameOptions { StartScene = scene, Level = o.Level, Seed = o.Seed ?? 1, DataDir = o.DataDir, ConsentRequired = false });
         // a stage is loaded over several frames: wait until it is the active scene and has settled
         for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
         for (int i = 0; i < 30; i++) GameApp.Tick(1f / 60f);
@@ -144,6 +146,7 @@ internal static unsafe class BareLoop
         patterns.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.CloseWindow();
+        if (SceneManager.GetActiveScene().name != scene) Console.Error.WriteLine($"quiver: the bare loop never reached the scene {scene}");
         if (o.ReportFps)
         {
             Console.WriteLine($"bare loop: {draw.Length} meshes, frames: {frames}, fps: {(frames > 1 && secs > 0 ? (frames - 1) / secs : 0):F1}");

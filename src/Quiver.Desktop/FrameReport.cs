@@ -16,6 +16,8 @@ public sealed class FrameReport
     private long steadyFrames;
     // processor time of every thread (the software rasteriser's too) over the steady frames
     private TimeSpan steadyCpu;
+    private string? steadyScene;
+    private double sceneStart;
     private long tickTicks, drawTicks, presentTicks;
     private long tickBytes, drawBytes, countedFrames;
     // marks of the frame under way
@@ -33,7 +35,17 @@ public sealed class FrameReport
     public void EndDraw(double now)
     {
         t2 = Stopwatch.GetTimestamp();
-        if (Frames > 0 && now - measureStart >= SteadyAfter)
+        // The steady rate is that of the scene on screen: a scene change starts it again (a stage opened
+        // from the command line would otherwise mix in the frames of the splash and of the loading).
+        var scene = Quiver.Engine.SceneManager.GetActiveScene().name;
+        if (scene != steadyScene)
+        {
+            steadyScene = scene;
+            sceneStart = now;
+            steadyStart = -1;
+            steadyFrames = 0;
+        }
+        if (Frames > 0 && now - Math.Max(measureStart, sceneStart) >= SteadyAfter)
         {
             if (steadyStart < 0) { steadyStart = now; steadyCpu = Process.GetCurrentProcess().TotalProcessorTime; }
             else steadyFrames++;
@@ -70,7 +82,7 @@ public sealed class FrameReport
         Console.WriteLine($"frames: {Frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
         if (steadyFrames > 0)
         {
-            Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame): {steadyFrames / (measureEnd - steadyStart):F1}");
+            Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame or the last scene change): {steadyFrames / (measureEnd - steadyStart):F1}");
             Console.WriteLine($"processor time per steady frame, all threads: {CpuPerFrame(steadyCpu, steadyFrames):F2} ms");
         }
         if (Frames <= 1) return;
