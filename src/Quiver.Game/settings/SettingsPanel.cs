@@ -114,14 +114,6 @@ public sealed class SettingsPanel : Behaviour
         if (Time.frameCount != keyFrame && Input.backPressed) Close();
     }
 
-    protected override void LateUpdate()
-    {
-        // Kept whole on screen at any interface scale: the card shrinks back if the canvas got too small for it.
-        var size = Canvas.OverlaySize;
-        float fit = Math.Min(1f, Math.Min((size.Y - 20f) / card.sizeDelta.Y, (size.X - 20f) / card.sizeDelta.X));
-        card.transform.localScale = new Vector3(fit, fit, 1f);
-    }
-
     protected override void OnDisable()
     {
         waitingFor = null;
@@ -154,6 +146,7 @@ public sealed class SettingsPanel : Behaviour
 
         var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 660), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;
+        FitInOverlay.On(cardImg.gameObject, new Vector2(760, 720)); // the ribbon sticks out above
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#3E8EDE"), "Ribbon");
         ribbon.type = ImageType.Sliced;
         UIKit.Label(ribbon.transform, "SETTINGS", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
