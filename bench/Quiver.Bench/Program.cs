@@ -14,6 +14,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "allocprof") { AllocSampler.Run(); return; }
+        if (args.Length > 0 && args[0] == "prefshit") { PrefsHitBench.Run(args); return; }
         if (args.Length > 0 && args[0] == "glide") { GlideBench.Run(); return; }
         if (args.Length > 0 && args[0] == "level")
         {

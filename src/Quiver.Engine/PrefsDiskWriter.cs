@@ -69,9 +69,12 @@ internal sealed class PrefsDiskWriter
             Monitor.PulseAll(sync);
             while (writtenVersion < version)
             {
-                if (failCount > failsBefore && failedVersion >= version) return false;
                 var left = SaveWaitLimit - limit.Elapsed;
-                if (left <= TimeSpan.Zero || !thread.IsAlive) return false;
+                if (failCount > failsBefore && failedVersion >= version || left <= TimeSpan.Zero || !thread.IsAlive)
+                {
+                    urgent = false; // answered: later changes wait out the pause again
+                    return false;
+                }
                 Monitor.Wait(sync, left);
             }
             return true;
@@ -124,7 +127,7 @@ internal sealed class PrefsDiskWriter
             }
             catch (Exception e) { error = e; }
 
-            bool recovered = false, firstFailure = false;
+            bool recovered = false;
             lock (sync)
             {
                 if (error == null)
@@ -138,15 +141,14 @@ internal sealed class PrefsDiskWriter
                 {
                     failCount++;
                     failedVersion = Math.Max(failedVersion, version);
-                    firstFailure = failsInARow == 0;
+                    // Told once per run of failures, not at every retry, and before a waiting save hears of it.
+                    if (failsInARow == 0) onFailing(error.Message);
                     failsInARow++;
                     double seconds = Math.Min(MaxRetryDelay.TotalSeconds, RetryDelay.TotalSeconds * Math.Pow(2, Math.Min(failsInARow - 1, 30)));
                     retryAt = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
                 }
                 Monitor.PulseAll(sync);
             }
-            // Told once per run of failures, not at every retry.
-            if (firstFailure) onFailing(error!.Message);
             if (recovered) onRecovered();
         }
     }

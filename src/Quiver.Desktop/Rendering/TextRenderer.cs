@@ -53,6 +53,8 @@ internal sealed unsafe class TextRenderer : IDisposable
             fonts[s] = f;
             advances[s] = BuildAdvances(f);
         }
+        regularAdvance = c => Advance(FontStyle.Normal, c);
+        boldAdvance = c => Advance(FontStyle.Bold, c);
     }
 
     private static float[] BuildAdvances(Font f)
@@ -112,22 +114,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.01f;
 
     private readonly List<(int start, int length)> spans = new();
+    private Func<char, float> regularAdvance = null!, boldAdvance = null!;
 
     private void Build(Layout l, string text)
     {
-        float size = Math.Max(1f, l.fontSize);
-        float minSize = Math.Max(4f, size * 0.25f);
-        float spacing = l.lineSpacing <= 0 ? 1f : l.lineSpacing;
-        while (true)
-        {
-            Wrap(text, l.style, l.wrap ? l.boxW / size : float.MaxValue);
-            float maxW = 0;
-            foreach (var s in spans) maxW = Math.Max(maxW, Measure(l.style, text.AsSpan(s.start, s.length)) * size);
-            float h = size * (spans.Count + (spans.Count - 1) * (spacing - 1f));
-            bool fits = (maxW <= l.boxW + 0.5f) && (h <= l.boxH + 0.5f);
-            if (!l.bestFit || fits || size <= minSize) break;
-            size = Math.Max(minSize, size * 0.93f);
-        }
+        float size = TextFit.Fit(text, l.style == FontStyle.Bold ? boldAdvance : regularAdvance, l.fontSize, l.boxW, l.boxH,
+            l.lineSpacing, l.wrap, l.bestFit, spans);
         l.size = size;
         l.lines.Clear();
         for (int k = 0; k < spans.Count; k++)
@@ -140,52 +132,6 @@ internal sealed unsafe class TextRenderer : IDisposable
             bytes[Encoding.UTF8.GetBytes(part, bytes)] = 0;
             l.lines.Add((bytes, Measure(l.style, part)));
         }
-    }
-
-    /// <summary>Greedy word wrap at spaces; explicit newlines always break; a word longer than the line breaks by letters.</summary>
-    private void Wrap(string text, FontStyle style, float maxW)
-    {
-        spans.Clear();
-        int lineStart = 0;
-        int i = 0;
-        while (i <= text.Length)
-        {
-            int nl = text.IndexOf('\n', i);
-            int end = nl < 0 ? text.Length : nl;
-            // wrap [i, end)
-            int start = i;
-            while (true)
-            {
-                int lastBreak = -1;
-                float w = 0;
-                int j = start;
-                for (; j < end; j++)
-                {
-                    w += Advance(style, text[j]);
-                    if (text[j] == ' ') lastBreak = j;
-                    if (w > maxW && j > start)
-                    {
-                        break;
-                    }
-                }
-                if (j >= end) { spans.Add((start, TrimEnd(text, start, end))); break; }
-                int cut = lastBreak > start ? lastBreak : j;
-                spans.Add((start, TrimEnd(text, start, cut)));
-                start = cut;
-                while (start < end && text[start] == ' ') start++;
-                if (start >= end) break;
-            }
-            lineStart = end + 1;
-            i = lineStart;
-            if (nl < 0) break;
-        }
-        if (spans.Count == 0) spans.Add((0, 0));
-    }
-
-    private static int TrimEnd(string text, int start, int end)
-    {
-        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
-        return end - start;
     }
 
     /// <summary>

@@ -110,6 +110,10 @@ public abstract class ShopPage : Behaviour
         SelectedButton?.SetActive(selected);
     }
 
+    /// <summary>The stored key of item <paramref name="index"/>'s ownership, for the page's content.</summary>
+    public string OwnershipKeyOf(int index) => OwnershipKey(index);
+    public string SelectionKeyName => SelectionKey;
+
     private string OwnershipKey(int index)
     {
         if ((uint)index >= (uint)ownershipKeys.Length)

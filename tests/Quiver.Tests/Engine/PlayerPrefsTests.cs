@@ -146,7 +146,7 @@ public class PlayerPrefsTests
             Assert.False(PlayerPrefs.Save()); // a save waits for the outcome, and says it failed
             for (int i = 3; i < 60; i++) { PlayerPrefs.SetInt("coins", i); host.Step(); }
             Assert.False(PlayerPrefs.Save());
-            Assert.InRange(PlayerPrefs.WriteAttempts - attempts, 1, 2); // not one per frame
+            Assert.InRange(PlayerPrefs.WriteAttempts - attempts, 1, 3); // the first, and one per save at most: not one per frame
             Assert.Equal(1, PlayerPrefs.NoticeCount);
             Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
             Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("cannot be saved", StringComparison.Ordinal));

@@ -68,7 +68,8 @@ public class WholeFlowTests
         host.Step(2);
         Assert.Equal(new[] { true, true, false }, LevelSelection.Instance.levelButton.Take(3).Select(b => b.enabled));
 
-        // Everything is on disk.
+        // Everything is on disk once the store's writer has caught up (it writes in the background).
+        Assert.True(PlayerPrefs.Save());
         using var doc = JsonDocument.Parse(File.ReadAllText(host.PrefsPath));
         var values = doc.RootElement.GetProperty("values");
         Assert.Equal(coinsAfterLevel, values.GetProperty("coins").GetProperty("int").GetInt32());

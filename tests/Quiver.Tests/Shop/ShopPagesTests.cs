@@ -82,6 +82,17 @@ public class ShopPagesTests
             Assert.Contains(f.Host.Log, l => l.text == "not enough price of " + price);
         }
         Assert.True(page.BuyPanelAnim!.IsPlaying("OK"));
+        f.Host.Step();
+        Assert.Equal(bought, Badge(kind, item, "OwnedBadge"));
+        Assert.False(Badge(kind, item, "InUseBadge"));
+        Assert.True(Badge(kind, 0, "InUseBadge"));
+    }
+
+    /// <summary>Whether the corner badge of a card shows.</summary>
+    private static bool Badge(int kind, int item, string name)
+    {
+        var card = ShopFixture.Carousel(kind).GetComponent<ScrollRect>()!.content!.transform.GetChild(item);
+        return card.gameObject.GetComponentsInChildren<Image>(true).Single(i => i.name == name).gameObject.activeSelf;
     }
 
     [Fact]

@@ -90,6 +90,12 @@ public static class ShopPanel
             turning.view = view;
             turning.angle = 20f + i * 37f; // cards side by side do not all face the same way
             view.model = model(i, view, turning);
+            var badge = stage.gameObject.AddComponent<OwnershipBadge>();
+            badge.index = i;
+            badge.ownershipKey = page.OwnershipKeyOf(i);
+            badge.selectionKey = page.SelectionKeyName;
+            badge.owned = Badge(stage.transform, "OWNED", ButtonColor.Green);
+            badge.inUse = Badge(stage.transform, "IN USE", ButtonColor.Orange);
             UIKit.Label(card.transform, itemName(i), 30, UIKit.Bottom, new Vector2(440, 44), new Vector2(0, 46), UIKit.Ink, name: "CardName");
             UIKit.Label(card.transform, (i + 1) + " / " + count, 20, UIKit.Bottom, new Vector2(200, 28), new Vector2(0, 16), UIKit.InkSoft, name: "CardNumber");
         }
@@ -132,6 +138,16 @@ public static class ShopPanel
         }));
         page.BuyPanelAnim = anim;
         return root.gameObject;
+    }
+
+    private static GameObject Badge(Transform stage, string text, ButtonColor color)
+    {
+        var pill = UIKit.Image(stage, GameSprites.Button(color), UIKit.TopLeft, new Vector2(130, 40), new Vector2(12, -12), null, text == "OWNED" ? "OwnedBadge" : "InUseBadge");
+        pill.type = ImageType.Sliced;
+        var label = UIKit.Label(pill.transform, text, 20, UIKit.Center, Vector2.Zero, default, Color.white, name: "Text");
+        label.rectTransform.Stretch(8, 6, 8, 2);
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
     }
 
     private static Image StatBar(Transform panel, string label, ref float y, ButtonColor color)
