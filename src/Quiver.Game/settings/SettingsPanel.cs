@@ -20,6 +20,14 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>True while a settings panel is up (the back key and the pause key are its own then).</summary>
     public static bool IsOpen => open != null && !open.IsDestroyed && open.gameObject.activeInHierarchy;
 
+    private static int closedFrame = -1;
+
+    /// <summary>
+    /// True while the panel is open and on the frame it closed: the back key that closed it must not
+    /// also go back a screen (or resume the level) behind it.
+    /// </summary>
+    public static bool HasBackKey => IsOpen || closedFrame == Time.frameCount;
+
     public StepSlider music = null!, effects = null!, sensitivity = null!, uiScale = null!;
     public Button reducedMotion = null!, colourBlind = null!, drawKey = null!, pauseKey = null!;
     public Button resetButton = null!, closeButton = null!;
@@ -46,6 +54,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void Close()
     {
+        closedFrame = Time.frameCount;
         waitingFor = null;
         gameObject.SetActive(false);
         if (open == this) open = null;
@@ -200,5 +209,5 @@ public sealed class SettingsPanel : Behaviour
         return panel;
     }
 
-    internal static void ResetStatics() => open = null;
+    internal static void ResetStatics() { open = null; closedFrame = -1; }
 }

@@ -49,6 +49,7 @@ public static class MenuScene
         tune.loop = true;
         tune.playOnAwake = false; // the stored music switch decides
         tune.volume = 0.55f;
+        tune.bus = AudioBus.Music; // the settings' music volume, under the sound switch's master volume
         var music = musicObj.AddComponent<MusicManager>();
         music.AudioS = tune;
 
@@ -70,6 +71,10 @@ public static class MenuScene
                      menu.LoadingPanel, menu.DailyRewardPanel, menu.QuitPanel })
             hidden.SetActive(false);
         daily.RewardPanel = menu.DailyRewardPanel;
+
+        // The player's settings, over everything, opened by a gear beside the sound and music switches.
+        var settings = Quiver.Settings.SettingsPanel.Build(canvas);
+        UIKit.IconButton(menu.MenuPanel.transform, IconKind.Settings, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(228, 28), settings.Open, "SettingsButton");
     }
 
     // ----- shared pieces of the panels ----------------------------------------------------------
