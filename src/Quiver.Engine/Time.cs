@@ -4,7 +4,11 @@ namespace Quiver.Engine;
 public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
-    public const float MinFixedDeltaTime = 0.0001f;
+    /// <summary>
+    /// Shortest physics step: 1/240 s. A slow-motion effect that keeps shrinking the step stops here (finer
+    /// steps buy nothing but work), and anything that moves by step × a rate keeps a usable rate.
+    /// </summary>
+    public const float MinFixedDeltaTime = 1f / 240f;
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
     private static float fixedDelta = DefaultFixedDeltaTime;

@@ -30,6 +30,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private RenderTexture2D sceneTarget, blurTarget;
     private int targetW, targetH;
     private bool blurValid;
+    private Camera? lastCamera;
     // motion blur's last frame, copied from the window
     private RenderTexture2D accumulator;
     private int accumW, accumH;
@@ -130,6 +131,10 @@ public sealed unsafe partial class Renderer : IDisposable
         var cam = Camera.main;
         var blur = cam?.gameObject.GetComponent<MotionBlur>();
         bool blurring = blur != null && blur.enabled && MotionBlur.allowed && blur.amount > 0.01f;
+        // A cut (another camera, or one put somewhere new) starts the blur afresh: a blend across it is a double exposure.
+        if (cam != lastCamera || (blur != null && blur.cut)) blurValid = false;
+        if (blur != null) blur.cut = false;
+        lastCamera = cam;
 
         bool copyPath = blurring && !copyUnsupported;
         if (blurring && !copyPath)

@@ -76,6 +76,11 @@ internal sealed class UiRenderer
     private void DrawNode(GameObject go, Vector4 tint, Rectangle clip, bool clipped)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        if (go.GetComponent<CanvasGroup>() is { } group)
+        {
+            if (group.alpha <= 0.004f) return;
+            tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
+        }
         var rt = go.GetComponent<RectTransform>();
         bool pushed = false;
         var button = go.GetComponent<Button>();
@@ -309,6 +314,11 @@ internal sealed class UiRenderer
     private void WorldImages(GameObject go, Vector4 tint)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        if (go.GetComponent<CanvasGroup>() is { } group)
+        {
+            if (group.alpha <= 0.004f) return;
+            tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
+        }
         var rt = go.GetComponent<RectTransform>();
         var img = go.GetComponent<Image>();
         if (rt != null && img != null && img.enabled && worldCanvas != null)

@@ -210,7 +210,8 @@ public static class EquipmentModels
             pivot.transform.localPosition = new Vector3(0f, 0f, vaneZ);
             pivot.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI * 2f / 3f);
             var vane = Piece(pivot, "Vane", PrimitiveType.Custom, new Vector3(0f, d * 0.5f, -vaneLen * 0.5f), new Vector3(1f, vaneH, vaneLen),
-                new Material(i == 0 ? look.cockFeather : look.fletch));
+                // a little glow of their own: the vanes catch the light in flight
+                new Material(i == 0 ? look.cockFeather : look.fletch) { emission = (i == 0 ? look.cockFeather : look.fletch).WithAlpha(0.22f) });
             vane.GetComponent<MeshRenderer>()!.mesh = look.longVanes ? LowVane : ShieldVane;
         }
         Piece(root, "NockEnd", PrimitiveType.Cylinder, new Vector3(0f, 0f, look.length - 0.008f), new Vector3(d * 1.25f, 0.018f, d * 1.25f),

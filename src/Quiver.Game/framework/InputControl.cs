@@ -36,10 +36,29 @@ public sealed class InputControl : Behaviour
     /// </summary>
     public void Refresh()
     {
-        bool controls = ControlsHeld();
+        bool raw = ControlsHeld();
+        firePressed = raw && !lastRaw;
+        lastRaw = raw;
+        if (swallowed && !raw) swallowed = false;
+        bool controls = raw && !swallowed;
         if (controls != lastControls) fireHeld = controls;
         lastControls = controls;
     }
+
+    /// <summary>True on the frame the fire control went down (a press that may skip what is on screen).</summary>
+    public bool firePressed { get; private set; }
+
+    /// <summary>
+    /// The press now down was used for something else (skipping the arrow camera's glide): it draws
+    /// nothing, however long it is held; the next press draws as usual.
+    /// </summary>
+    public void Swallow()
+    {
+        swallowed = true;
+        if (lastControls) { fireHeld = false; lastControls = false; }
+    }
+
+    private bool swallowed, lastRaw;
 
     private bool ControlsHeld()
     {
@@ -60,5 +79,6 @@ public sealed class InputControl : Behaviour
         buttonHeld = false;
         lastControls = false;
         keysArmed = false;
+        swallowed = lastRaw = firePressed = false;
     }
 }

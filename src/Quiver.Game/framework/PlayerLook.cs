@@ -32,6 +32,10 @@ public sealed class PlayerLook : Behaviour
     /// <summary>Read from the weapon for the draw zoom.</summary>
     public BowWeapon? weapon;
 
+    /// <summary>How fast the draw zoom lets go after a release (share of the full zoom per second).</summary>
+    public const float ZoomOutRate = 4f;
+    private float zoom;
+
     public float yaw { get; private set; }
     public float pitch { get; private set; }
 
@@ -74,7 +78,8 @@ public sealed class PlayerLook : Behaviour
         var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         bool pointerMoved = Input.mousePosition != lastPointer;
         lastPointer = Input.mousePosition;
-        var stick = Stick();
+        bool playing = weapon?.input?.controlsPanel is not { } panel || panel.activeInHierarchy;
+        var stick = playing ? Stick() : Vector2.Zero;
         if (stick != Vector2.Zero)
         {
             stickAims = true;
@@ -83,15 +88,26 @@ public sealed class PlayerLook : Behaviour
             aimPitch = Math.Clamp(aimPitch + stick.Y * rate, -pitchDownLimit, pitchUpLimit);
         }
         else if (pointerMoved) stickAims = false;
-        // Reaching for a button (or holding one) leaves the aim where it was.
-        if (!stickAims && pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
+        // Reaching for a button (or holding one) leaves the aim where it was, and so does a pause or any
+        // card over the range: the view the player comes back to is the one they left.
+        if (!playing)
+        {
+            // and after it, until the pointer moves again (it was last on the card's button, not on a target)
+            stickAims = false;
+            pointerSeen = false;
+            firstPointer = Input.mousePosition;
+        }
+        else if (!stickAims && pointerSeen && !OnControl(pointer)) (aimYaw, aimPitch) = AimFor(pointer);
         var (ty, tp) = (aimYaw, aimPitch);
         float k = 1f - MathF.Exp(-followRate * Time.unscaledDeltaTime);
         Apply(yaw + (ty - yaw) * k, pitch + (tp - pitch) * k);
         if (viewCamera != null)
         {
-            float d = weapon?.drawAmount ?? 0f;
-            viewCamera.fieldOfView = baseFieldOfView + (drawnFieldOfView - baseFieldOfView) * MathUtil.SmoothStep(d);
+            // The view narrows with the draw and, after the release, widens again over a quarter second
+            // instead of snapping back.
+            float d = MathUtil.SmoothStep(weapon?.drawAmount ?? 0f);
+            zoom = d >= zoom ? d : Math.Max(d, zoom - Time.unscaledDeltaTime * ZoomOutRate);
+            viewCamera.fieldOfView = baseFieldOfView + (drawnFieldOfView - baseFieldOfView) * zoom;
         }
     }
 

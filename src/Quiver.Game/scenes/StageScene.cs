@@ -104,6 +104,16 @@ public static class StageScene
         // the bonus gallery is framed from a fixed distance; a single face from a few of its radii
         rig.closeUpDistance = targets.Select((t, i) => i < StageTargets.Singles.Length ? t.Radius * 3.4f : 4.6f).ToArray();
         rig.eye = player.camera.transform;
+        rig.view = camera;
+        rig.blur = blur;
+        rig.chaseMarker = new GameObject("ArrowChase");
+        rig.chaseMarker.transform.SetParent(actionObj.transform, false);
+        rig.chaseMarker.SetActive(false);
+        rig.hud = new[] { ui.GamePanel, ui.FPSUI }.Select(p => p.GetComponent<CanvasGroup>() ?? p.AddComponent<CanvasGroup>()).ToArray();
+        player.weapon.onReleased += rig.Released;
+        var skip = actionObj.AddComponent<GlideSkip>();
+        skip.actionCam = action;
+        skip.input = player.input;
 
         // Each release switches the arrow camera on from the archer's view; only the last arrow's chase is blurred.
         player.weapon.actionCam = action;

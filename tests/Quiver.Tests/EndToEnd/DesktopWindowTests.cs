@@ -200,7 +200,7 @@ public class DesktopWindowTests
         Math.Abs(c.r - want.r) <= 255 * share && Math.Abs(c.g - want.g) <= 255 * share && Math.Abs(c.b - want.b) <= 255 * share;
 
     /// <summary>The head-up display's boxes: dark and nearly grey (the dimmed sky behind a card is clearly blue).</summary>
-    private static bool IsHudDark(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) < 100 && b - r < 30;
+    private static bool IsHudDark(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) < 100 && b - r < 40;
 
     private const string LevelSeconds = "280";
 

@@ -29,7 +29,7 @@ public class LifecycleTests
     [InlineData(0.25f, 0.125f, 1f, "0,1,0,1")]
     [InlineData(0.0625f, 0.125f, 0.5f, "1,1,1,1")]
     [InlineData(0.0625f, 0.125f, 0f, "0,0,0,0")]
-    [InlineData(0.0001f, 0.03125f, 1f, "10,10,10,10")] // capped per frame; the rest of a long frame is dropped
+    [InlineData(0.0078125f, 0.125f, 1f, "10,10,10,10")] // capped per frame; the rest of a long frame is dropped
     public void FixedUpdate_steps_follow_the_scaled_accumulated_time(float fixedStep, float frame, float scale, string expected)
     {
         using var host = New();

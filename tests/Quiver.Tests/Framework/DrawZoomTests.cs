@@ -7,7 +7,7 @@ namespace Quiver.Tests.Framework;
 public class DrawZoomTests
 {
     [Fact]
-    public void The_view_narrows_with_the_draw_and_widens_again_at_the_release()
+    public void The_view_narrows_with_the_draw_and_eases_wide_again_after_the_release()
     {
         using var range = new RangeFixture(3);
         var cam = range.Rig.camera;
@@ -24,6 +24,9 @@ public class DrawZoomTests
         TestHost.PressKey(KeyCode.Mouse0, false);
         range.Host.Step(2);
         Assert.Equal(1, range.Weapon.releases);
+        // The release lets the zoom go over a quarter second, not in one frame.
+        Assert.True(cam.fieldOfView > full && cam.fieldOfView < look.baseFieldOfView - 1f, $"the view snapped back to {cam.fieldOfView}");
+        range.Host.Step(20);
         Assert.Equal(look.baseFieldOfView, cam.fieldOfView, 0.01f);
     }
 }

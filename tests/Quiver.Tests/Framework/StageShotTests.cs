@@ -51,12 +51,28 @@ public class StageShotTests
             TestHost.PressKey(KeyCode.Mouse0, false);
             host.Step();
             Assert.True(action.enabled && action.cam.activeInHierarchy, $"arrow camera off after release {shot}");
-            Assert.Same(action.cam.GetComponent<Camera>(), Camera.main);
-            // A normal shot's camera waits at the eye for the strike; the final chase leaps to its first waypoint at once.
-            var expected = shot == 1 ? eye.position : action.Points[0].transform.position;
-            Assert.True(Vector3.Distance(expected, action.cam.transform.position) < 0.05f, $"arrow camera at {action.cam.transform.position} after release {shot}, expected {expected}");
+            // A normal shot is watched from the archer's view until the strike; the final arrow is chased at once.
+            if (shot == 1) Assert.Same(TestHost.FindComponent<PlayerLook>()!.viewCamera, Camera.main);
+            else Assert.Same(action.cam.GetComponent<Camera>(), Camera.main);
+            // A normal shot's camera waits at the eye for the strike; the final chase leaps to the arrow's side at once
+            // and rides on its waypoint, which has already moved on with the arrow by one frame of flight.
+            var cam = action.cam.transform.position;
+            if (shot == 1) Assert.True(Vector3.Distance(eye.position, cam) < 0.05f, $"arrow camera at {cam} after release 1, not at the eye {eye.position}");
+            else
+            {
+                var arrow = TestHost.FindComponent<BowWeapon>()!.lastArrow!;
+                float frame = arrow.velocity.Length() * (1f / 60f) + 0.05f;
+                Assert.True(Vector3.Distance(action.Points[0].transform.position, cam) < frame, $"arrow camera at {cam}, not on its waypoint {action.Points[0].transform.position}");
+                Assert.True(Vector3.Distance(eye.position, cam) > 0.3f && Vector3.Distance(arrow.transform.position, cam) < 3f, $"arrow camera at {cam} is not beside the arrow at {arrow.transform.position}");
+            }
             Assert.Equal(shot == 2, blur.enabled);
-            Assert.False(crosshair.enabled); // the arrow camera has the view
+            Assert.False(crosshair.enabled); // no sight until the bow is handed back
+            if (shot == 1)
+            {
+                Assert.True(host.RunUntil(() => ArcheryBar.FocusTarget, 600), "the first arrow never struck");
+                host.Step();
+                Assert.Same(action.cam.GetComponent<Camera>(), Camera.main); // the strike's glide is the arrow camera's
+            }
             Assert.True(host.RunUntil(() => ArcheryBar.canFire, 1500), $"shot {shot} never handed the bow back");
             Assert.False(action.cam.activeSelf);
             host.Step();

@@ -83,7 +83,7 @@ public class ActionCamTests
     }
 
     [Fact]
-    public void Chase_halves_the_physics_step_on_its_first_frame_then_compounds_by_seven_tenths()
+    public void Chase_halves_the_physics_step_on_its_first_frame_then_compounds_by_seven_tenths_down_to_the_floor()
     {
         using var host = new TestHost();
         WeaponShared.ArrowCount = 0;
@@ -94,11 +94,12 @@ public class ActionCamTests
         Assert.Equal(new Vector3(0, 2, -3), ac.cam.transform.position); // t = 2.5, clamped: there at once
         Assert.Equal(0.7f, ac.factor);
 
+        // 0.007, 0.0049, then the engine's floor (1/240 s), where the approach keeps a rate of at least 1
         float step = Time.fixedDeltaTime;
         for (int i = 0; i < 4; i++)
         {
             host.Step();
-            step *= 0.7f;
+            step = Math.Max(step * 0.7f, Time.MinFixedDeltaTime);
             Assert.Equal(step, Time.fixedDeltaTime, 6);
             Assert.Equal(0.7f, Time.timeScale);
         }
