@@ -75,6 +75,11 @@ public static class DesktopHost
             Autoplay = o.Autoplay,
             DataDir = o.DataDir,
             Keys = o.Keys,
+            AdFill = o.AdFill,
+            AdLatency = o.AdLatency,
+            ConsentRequired = o.ConsentRequired,
+            MemoryMb = o.MemoryMb,
+            Language = o.Language,
         };
         if (o.Seed is int seed) game.Seed = seed;
         if (o.AimError is float aim) game.AutoplayAimError = aim;

@@ -38,6 +38,11 @@ public sealed class HostOptions
     public int? ClearColour { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     public Quiver.Tools.KeyScript? Keys { get; set; }
+    public double? AdFill { get; set; }
+    public (double min, double max)? AdLatency { get; set; }
+    public bool? ConsentRequired { get; set; }
+    public int? MemoryMb { get; set; }
+    public Quiver.Engine.SystemLanguage? Language { get; set; }
 
     /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
     public static string DefaultDataDir()

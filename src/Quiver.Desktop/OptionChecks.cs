@@ -30,6 +30,28 @@ public static class OptionChecks
         return o;
     }
 
+    /// <summary>A range of seconds "MIN-MAX" (or one number for both) within [min, max], with MIN not above MAX.</summary>
+    public static Option<(double min, double max)?> Range(string name, string description, string helpName, double min, double max)
+    {
+        var o = new Option<(double min, double max)?>(name) { Description = description, HelpName = helpName };
+        o.CustomParser = r =>
+        {
+            string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!Quiver.Platform.Threading.Latency.TryParse(s, out var l))
+            {
+                r.AddError($"{name}: '{s}' is not a range of seconds such as 0.3-1.5 (two numbers, the first not above the second).");
+                return null;
+            }
+            if (l.Min < min || l.Max > max)
+            {
+                r.AddError($"{name}: '{s}' is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} seconds.");
+                return null;
+            }
+            return (l.Min, l.Max);
+        };
+        return o;
+    }
+
     /// <summary>One of a fixed set of names, spelled exactly (case included).</summary>
     public static Option<string> OneOf(string name, string description, string helpName, IReadOnlyList<string> allowed)
     {

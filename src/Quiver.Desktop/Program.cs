@@ -66,6 +66,11 @@ public static class Program
         {
             if (r.Tokens.Count == 1 && Quiver.Tools.KeyScript.Parse(r.Tokens[0].Value, out var why) == null) r.AddError($"--keys: {why}.");
         });
+        var adFill = FloatOption("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE");
+        var adLatency = OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600);
+        var consentRegion = OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" });
+        var memoryMb = IntOption("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
+        var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Enum.GetNames<Quiver.Engine.SystemLanguage>()) + ".", "NAME", Enum.GetNames<Quiver.Engine.SystemLanguage>());
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
         // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
         var clearColour = new Option<string?>("--clear-colour") { Description = "Clear the window to this RRGGBB colour before each frame.", HelpName = "RRGGBB", Hidden = true };
@@ -79,7 +84,8 @@ public static class Program
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
             dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys, bareLoop, clearColour,
+            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys,
+            adFill, adLatency, consentRegion, memoryMb, language, bareLoop, clearColour,
         };
         root.Validators.Add(r =>
         {
@@ -123,6 +129,11 @@ public static class Program
                 Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
                 Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,
+                AdFill = r.GetValue(adFill),
+                AdLatency = r.GetValue(adLatency),
+                ConsentRequired = r.GetValue(consentRegion) is { } c ? c == "required" : null,
+                MemoryMb = r.GetValue(memoryMb),
+                Language = r.GetValue(language) is { } lang ? Enum.Parse<Quiver.Engine.SystemLanguage>(lang) : null,
             };
             var on = r.GetValue(screenshotOn) ?? Array.Empty<string>();
             for (int i = 0; i + 1 < on.Length; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));

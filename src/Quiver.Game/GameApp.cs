@@ -33,6 +33,7 @@ public static class GameApp
         if (options.DataDir.Length > 0) GameSettings.Current = GameSettings.Load(Path.Combine(options.DataDir, GameSettings.FileName));
         Application.isDevelopmentBuild = options.Dev;
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
+        Monetization.StandInOptions.Apply(options);
         Settings.PlayerSettings.Apply();
         SandboxScene.Register();
         BowRangeScene.Register();

@@ -23,6 +23,7 @@ public static class GameStatics
         Monetization.AdsManager.ResetStatics();
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
+        Monetization.AppOpenAdapter.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();

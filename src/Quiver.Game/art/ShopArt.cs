@@ -30,17 +30,6 @@ public static class ShopArt
         return p.sprite;
     });
 
-    /// <summary>The round "back" button turned to point right, so previous and next buttons match.</summary>
-    public static Sprite NextButton => Cached("shop-next", () =>
-    {
-        var left = GameSprites.IconButton(IconKind.Back, ButtonColor.Blue);
-        var s = new Sprite("shop-next", left.width, left.height) { pixelsPerUnit = left.pixelsPerUnit };
-        for (int y = 0; y < left.height; y++)
-            for (int x = 0; x < left.width; x++)
-                Buffer.BlockCopy(left.pixels, (y * left.width + x) * 4, s.pixels, (y * left.width + left.width - 1 - x) * 4, 4);
-        return s;
-    });
-
     private static Sprite PaintBackground(string name, Color top, Color bottom, int motif)
     {
         const int W = 320, H = 180;

@@ -17,4 +17,16 @@ public sealed class GameOptions
     public string DataDir { get; set; } = "";
     /// <summary>Keys pressed at set frames (see <see cref="Quiver.Tools.KeyScript"/>), or null.</summary>
     public Quiver.Tools.KeyScript? Keys { get; set; }
+
+    // The ad and consent stand-ins (null: their own defaults).
+    /// <summary>Share of ad loads that are filled, 0 to 1.</summary>
+    public double? AdFill { get; set; }
+    /// <summary>Seconds an ad load takes, drawn from this range.</summary>
+    public (double min, double max)? AdLatency { get; set; }
+    /// <summary>The consent region: a form is asked for (true) or consent is not required (false).</summary>
+    public bool? ConsentRequired { get; set; }
+    /// <summary>Device memory reported to the game, in megabytes.</summary>
+    public int? MemoryMb { get; set; }
+    /// <summary>The system language reported to the game.</summary>
+    public Quiver.Engine.SystemLanguage? Language { get; set; }
 }

@@ -12,6 +12,8 @@ public sealed class OwnershipBadge : Behaviour
     public GameObject? owned;
     public GameObject? inUse;
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         bool mine = PlayerPrefs.GetInt(ownershipKey, 0) == 1;

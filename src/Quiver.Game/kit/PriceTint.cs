@@ -13,6 +13,8 @@ public sealed class PriceTint : Behaviour
     public Color warning = Color.Hex("#FF5A4E");
     private int shown = -1;
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         if (page == null) return;

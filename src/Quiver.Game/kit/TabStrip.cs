@@ -10,6 +10,9 @@ public sealed class TabStrip : Behaviour
     public Sprite? on;
     public Sprite? off;
 
+    // Also on showing: the panel is drawn in the frame it is switched on, before any Update.
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         for (int i = 0; i < tabs.Length && i < pages.Length; i++)

@@ -61,7 +61,20 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
     /// <summary>Extra last step of start-up (the stage carousel tells the menu where it stands).</summary>
     protected virtual void Started() { }
 
+    // A panel switched on by a press is drawn in that same frame, while Start waits for the next one:
+    // lay the pages out already, quietly, so that first frame shows the start page and its mark.
+    protected override void Awake() => Prepare(quiet: true);
+
     protected override void Start()
+    {
+        Prepare(quiet: false);
+        Started();
+        nextButton?.onClick.AddListener(NextScreen);
+        prevButton?.onClick.AddListener(PreviousScreen);
+    }
+
+    /// <summary>Start-up up to telling the owner: components, direction, layout, start page, page marks.</summary>
+    private void Prepare(bool quiet)
     {
         _scrollRectComponent = GetComponent<ScrollRect>();
         _scrollRectRect = GetComponent<RectTransform>();
@@ -73,18 +86,15 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
         else if (!h && v) _horizontal = false;
         else
         {
-            Debug.LogWarning("Confusing setting of horizontal/vertical direction. Default set to horizontal.");
+            if (!quiet) Debug.LogWarning("Confusing setting of horizontal/vertical direction. Default set to horizontal.");
             _horizontal = true;
         }
 
         _lerp = false;
         SetPagePositions();
         SetPage(PlayerPrefs.GetInt(StartKey, 0));
-        InitPageSelection();
+        InitPageSelection(quiet);
         if (_showPageSelection) SetPageSelection(GetNearestPage());
-        Started();
-        nextButton?.onClick.AddListener(NextScreen);
-        prevButton?.onClick.AddListener(PreviousScreen);
     }
 
     protected override void OnEnable()
@@ -228,14 +238,16 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
         _pagePositions.Add(-at);
     }
 
-    public void InitPageSelection()
+    public void InitPageSelection() => InitPageSelection(quiet: false);
+
+    private void InitPageSelection(bool quiet)
     {
         _showPageSelection = false;
         _pageSelectionImages.Clear();
         if (unselectedPage == null || selectedPage == null) return;
         if (pageSelectionIcons == null || pageSelectionIcons.transform.childCount != _pageCount)
         {
-            Debug.LogWarning("Different count of pages and selection icons - will not show page selection");
+            if (!quiet) Debug.LogWarning("Different count of pages and selection icons - will not show page selection");
             return;
         }
         _showPageSelection = true;
@@ -243,7 +255,7 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
         for (int i = 0; i < pageSelectionIcons.transform.childCount; i++)
         {
             var image = pageSelectionIcons.transform.GetChild(i).gameObject.GetComponent<Image>();
-            if (image == null) Debug.LogWarning("Page selection icon at position " + i + " is missing Image component");
+            if (image == null && !quiet) Debug.LogWarning("Page selection icon at position " + i + " is missing Image component");
             _pageSelectionImages.Add(image);
         }
     }

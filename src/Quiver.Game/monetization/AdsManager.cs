@@ -1,47 +1,36 @@
-using System.Collections.Concurrent;
+using System.Collections;
 using Quiver.Engine;
 using Quiver.Monetization.Adapters;
 using Quiver.Data;
+using Quiver.Platform;
 
 namespace Quiver.Monetization;
 
 /// <summary>
 /// The advertising orchestrator: the one object the game asks for interstitials, rewarded ads, banners and
-/// the privacy page, and the one the ad networks report back to. It lives on the first scene and survives
-/// every load. Until the networks are wired in, nothing is ever loaded, so every show request shows nothing
-/// (the same as a device with no fill); the requests are kept in <see cref="Requests"/>.
+/// the privacy page, and the one the two ad networks report back to. It lives on the first scene and
+/// survives every load. It starts the advertising stack once the privacy policy is accepted (consent, a
+/// wait for the network, then settings, the first network, analytics and the mediation network one second
+/// apart), and paces full-screen ads with two gates on the game clock.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed partial class AdsManager : Behaviour
 {
+    public const string Version = "2.4.0";
+
     public delegate void OnAdnetworkInit();
 
     /// <summary>The live orchestrator; set at creation of the first copy and kept for the whole run.</summary>
     public static AdsManager Instance { get; private set; } = null!;
 
-    /// <summary>Run by the first network's adapter when its SDK has initialised, if anything is subscribed.</summary>
-    public static OnAdnetworkInit? OnAdmobInitSuccess;
-    /// <summary>The same for the mediation network's adapter.</summary>
-    public static OnAdnetworkInit? OnApplovinInitSuccess;
-
-    /// <summary>Gap every full-screen ad and privacy-page visit puts before the next app-open ad, in seconds.</summary>
-    public int NextAppOpenDelay = 5;
-    /// <summary>Earliest game-clock time of the next interstitial.</summary>
-    public float InterstitialTimer;
-    /// <summary>Earliest game-clock time of the next app-open ad.</summary>
-    public float AppOpenTimer;
-
-    public BannerWidth BannerSize = BannerWidth.Full;
-    public ScreenAnchor BannerPos = ScreenAnchor.Bottom;
-    public ScreenAnchor MrecPos = ScreenAnchor.BottomLeft;
-
-    // Network configuration, taken from the game settings (never logged). The desktop runs on test ads.
-    /// <summary>Test mode: test units, debug consent, this device registered as a test device.</summary>
-    public bool TestAds = true;
-    /// <summary>The game is directed at children (under-age consent tag, age-restricted user, no app-open ads).</summary>
+    /// <summary>The game is meant for children: under-age consent, age-restricted mediation, no app-open ads.</summary>
     public bool IsForFamily;
-    public AdNetworkAdmob Admob = null!;
-    public AdNetworkAppLovin Applovin = null!;
-    public FetchAdsRemoteSettings RemoteSettings = null!;
+    /// <summary>Test mode: test units, debug consent settings, this device registered as a test device.</summary>
+    public bool TestAds = true;
+    public AdNetworkAdmob? Admob;
+    public AdNetworkAppLovin? Applovin;
+    public FetchAdsRemoteSettings? RemoteSettings;
+
+    // Identifiers come from the game settings and are never logged.
     public string AppID = GameSettings.Current.AdmobAppId;
     public string BannerIDs = GameSettings.Current.AdmobUnits.Banner;
     public string MrecIDs = GameSettings.Current.AdmobUnits.MREC;
@@ -54,11 +43,14 @@ public sealed class AdsManager : Behaviour
     public string MaxInterstitial = GameSettings.Current.MaxUnits.Interstitial;
     public string MaxRewarded = GameSettings.Current.MaxUnits.Rewarded;
     public string MaxAppOpen = GameSettings.Current.MaxUnits.AppOpen;
-    /// <summary>Run by the mediation adapter after its MREC load result; nothing assigns them.</summary>
-    public Action? OnMaxMRECLoaded, OnMaxMRECFailed;
+
+    public BannerWidth BannerSize = BannerWidth.Full;
+    public ScreenAnchor BannerPos = ScreenAnchor.Bottom;
+    public ScreenAnchor MrecPos = ScreenAnchor.BottomLeft;
 
     /// <summary>Privacy-policy address; taken from the game settings at creation unless set on the object.</summary>
     public string? PrivacyPolicy;
+    public string MoreGames = "";
     /// <summary>Full-screen cover shown while an app-open ad is up.</summary>
     public GameObject? AppOpenLoadingSplash;
 
@@ -67,37 +59,39 @@ public sealed class AdsManager : Behaviour
     /// <summary>What was wanted when all banners were hidden for an app-open ad.</summary>
     public bool BannerWasActive, MrecWasActive;
 
+    /// <summary>Banner hand-over between the networks; assigned by the start-up sequence, run by the mediation adapter.</summary>
+    public Action? OnMaxBannerLoaded { get; private set; }
+    public Action? OnMaxBannerFailed { get; private set; }
+    /// <summary>Run by the mediation adapter after its MREC load result; nothing assigns them.</summary>
+    public Action? OnMaxMRECLoaded { get; private set; }
+    public Action? OnMaxMRECFailed { get; private set; }
+
     /// <summary>The reward to grant for the ad now being shown; at most one, run at most once.</summary>
     public Action? OnRewardComplete;
 
-    /// <summary>Banner hand-over between the networks; assigned by the start-up sequence.</summary>
-    public Action? OnMaxBannerLoaded { get; private set; }
-    public Action? OnMaxBannerFailed { get; private set; }
+    /// <summary>Run by the first network's adapter when its SDK has initialised, if anything is subscribed.</summary>
+    public static OnAdnetworkInit? OnAdmobInitSuccess;
+    /// <summary>The same for the mediation network's adapter.</summary>
+    public static OnAdnetworkInit? OnApplovinInitSuccess;
+
+    /// <summary>Earliest game-clock time of the next interstitial.</summary>
+    public float InterstitialTimer;
+    /// <summary>Nothing sets it; a resume with it set would ask for an app-open ad.</summary>
+    public bool ReadyForAppOpen;
+    /// <summary>Earliest game-clock time of the next app-open ad.</summary>
+    public float AppOpenTimer;
+    /// <summary>Gap every full-screen ad and privacy-page visit puts before the next app-open ad, in seconds.</summary>
+    public int NextAppOpenDelay = 5;
+    /// <summary>Device memory in gigabytes, measured once; -1 until then.</summary>
+    public float RamSize = -1f;
 
     /// <summary>True once the splash screen has asked for the networks to start.</summary>
     public bool AdNetworksRequested { get; private set; }
+    /// <summary>Where the start-up sequence is (for the development panel and checks).</summary>
+    public StartupStage Stage { get; private set; } = StartupStage.Created;
 
-    private const int RequestLogLimit = 64;
-    private readonly List<AdRequest> requests = new();
-    /// <summary>The most recent full-screen requests, oldest first.</summary>
-    public IReadOnlyList<AdRequest> Requests => requests;
-    /// <summary>Raised as each request is made, before it returns (analytics and checks hook in here).</summary>
-    public event Action<AdRequest>? RequestRecorded;
-
-    /// <summary>App-state notices may come from any thread; the app-open check runs late in a frame on the main thread.</summary>
-    private readonly ConcurrentQueue<AppState> appStates = new();
-
-    /// <summary>Which format the current interstitial stands for.</summary>
-    public AdFormat InterstitialType => OnRewardComplete != null ? AdFormat.RewardedInt : AdFormat.Interstitial;
-
-    public MaxAnchor MaxBannerPos => ToMax(BannerPos);
-    public MaxAnchor MaxMrecPos => ToMax(MrecPos);
-
-    /// <summary>No network has an interstitial loaded until the adapters exist.</summary>
-    private bool HasInterstitial => false;
-
-    /// <summary>Nor a rewarded ad.</summary>
-    private bool HasRewardedAd => false;
+    /// <summary>Touches down this frame, for the first-run gesture (a desktop has none; tests set it).</summary>
+    public static Func<int> TouchCount = static () => 0;
 
     protected override void Awake()
     {
@@ -110,147 +104,191 @@ public sealed class AdsManager : Behaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         PrivacyPolicy ??= GameSettings.Current.PrivacyPolicyUrl;
+        // The one switch for every diagnostic line of the game: off in normal play.
+        Debug.logEnabled = AdConstants.IsDebugBuild;
     }
 
-    protected override void LateUpdate()
+    protected override void Start()
     {
-        while (appStates.TryDequeue(out var state))
-            if (state == AppState.Foreground) ShowAppOpen();
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        ThreadDispatcher.Initialize();
+        AdsRemoteSettings.Initialize();
+        StandIns.Current.GameAnalytics.Initialize();
+        // A panel that asked for the banner before a network was ready gets it once one is: the menu
+        // usually opens before the start-up sequence has reached the networks.
+        OnAdmobInitSuccess += ShowWantedViews;
+        OnApplovinInitSuccess += ShowWantedViews;
+        Stage = StartupStage.Started;
     }
 
-    // ----- requests from the game ---------------------------------------------------------
-
-    /// <summary>Asks for an interstitial; returns at once. Any reward still pending is dropped.</summary>
-    public void ShowInterstitial(string placementName)
+    private void ShowWantedViews()
     {
-        OnRewardComplete = null;
-        Record(AdFormat.Interstitial, placementName, ShowInterstitialCore());
+        if (IsDestroyed) return;
+        if (BannerStatus) ShowBanner();
+        if (MrecStatus) ShowMREC();
     }
 
-    /// <summary>An interstitial standing in for a rewarded ad: it pays the reward when it closes.</summary>
-    public void ShowInterstitial(Action onReward, string placementName)
+    protected override void OnEnable()
     {
-        OnRewardComplete = onReward;
-        InterstitialTimer = 0f;
-        ShowInterstitialCore();
+        if (isFirstTime && Input.multiTouchEnabled) StartCoroutine(FirstRunGestureWatch());
     }
 
-    /// <summary>
-    /// Asks for a rewarded ad; returns at once. Offline it shows the no-connection toast and drops the
-    /// request; otherwise the reward waits until an ad pays it or the next request replaces or clears it.
-    /// </summary>
-    public void ShowRewarded(Action UserReward, string placementName)
+    /// <summary>False once the orchestrator has been enabled before in this installation; the first answer writes the key.</summary>
+    private bool isFirstTime
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable)
+        get
         {
-            MobileToast.Show("Sorry, No Internet Connection!", true);
-            Record(AdFormat.Rewarded, placementName, false);
-            return;
+            if (PlayerPrefs.HasKey(AdKeys.FirstTimeHack)) return false;
+            PlayerPrefs.SetInt(AdKeys.FirstTimeHack, 1);
+            PlayerPrefs.Save();
+            return true;
         }
-        OnRewardComplete = UserReward;
-        bool shown = false;
-        if (HasRewardedAd)
+    }
+
+    // Three fingers held for more than 3 s in total within the first 10 s of game clock switch debug mode on.
+    private IEnumerator FirstRunGestureWatch()
+    {
+        float life = 0f, held = 0f;
+        while (life < 1f)
         {
-            AppOpenTimer = Time.time + NextAppOpenDelay;
-            shown = true;
+            life += Time.deltaTime / 10f;
+            if (TouchCount() >= 3)
+            {
+                held += Time.deltaTime;
+                if (held > 3f) { AdConstants.SwitchToDebugMode(); yield break; }
+            }
+            yield return null;
         }
-        else
+    }
+
+    // ----- start-up -------------------------------------------------------------------------
+
+    /// <summary>Starts consent and, on its answer, the start-up sequence. The splash screen calls it once the policy is accepted.</summary>
+    public void Initialize_AdNetworks()
+    {
+        AdNetworksRequested = true;
+        Stage = StartupStage.AwaitingConsent;
+        ConsentManager.GatherConsent(TestAds, IsForFamily, (status, message) =>
+            ThreadDispatcher.Enqueue(() =>
+            {
+                MonetizationLogger.Log(string.Format("UMP Response | Status : {0}, Message : {1}", status, message ?? ""));
+                StartCoroutine(Initialize_Routine());
+            }));
+    }
+
+    private IEnumerator Initialize_Routine()
+    {
+        // Offline: look again every 5 s of real time, so a paused game still notices the network coming back.
+        while (!AdConstants.InternetAvailable)
         {
-            ShowInterstitial(UserReward, placementName);
+            Stage = StartupStage.WaitingForNetwork;
+            yield return new WaitForSecondsRealtime(5f);
         }
-        Record(AdFormat.Rewarded, placementName, shown);
+        if (ConsentManager.ConsentStillRequired)
+        {
+            Stage = StartupStage.RetryingConsent;
+            yield return StartCoroutine(Retry_Consent());
+        }
+        Stage = StartupStage.Initialising;
+        MonetizationLogger.Log(string.Format("Personalized Ads : {0}", ConsentManager.CanShowPersonalizedAds ? "True" : "False"));
+        yield return new WaitForSeconds(1f);
+        RemoteSettings?.Initialize();
+        yield return new WaitForSeconds(1f);
+        Admob?.Initialize();
+        yield return new WaitForSeconds(1f);
+        FirebaseManager.Instance.Initialize();
+        yield return new WaitForSeconds(1f);
+        float ram = Ram();
+        if (ram > 2.0f || ram >= 1.0f && AdsRemoteSettings.Instance.ShowMediationOn2GB) Applovin?.Initialize();
+        OnMaxBannerLoaded = MaxBannerLoaded;
+        OnMaxBannerFailed = MaxBannerFailed;
+        ReportDeviceInfo();
+        Stage = StartupStage.Ready;
     }
 
-    private bool ShowInterstitialCore()
+    private IEnumerator Retry_Consent()
     {
-        if (!HasInterstitial) return false;
-        AppOpenTimer = Time.time + NextAppOpenDelay;
-        return true;
+        ConsentManager.GatherConsent(TestAds, IsForFamily, (status, message) =>
+            ThreadDispatcher.Enqueue(() =>
+                MonetizationLogger.Log(string.Format("Retry UMP Response | Status : {0}, Message : {1}", status, message ?? ""))));
+        while (ConsentManager.IsFetching) yield return null;
     }
 
-    // ----- requests from the scene hooks ---------------------------------------------------
-
-    public void ShowBanner() => BannerStatus = true;
-    public void HideBanner() => BannerStatus = false;
-    public void ShowMREC() => MrecStatus = true;
-    public void HideMREC() => MrecStatus = false;
-
-    /// <summary>Opens the privacy-policy page, or says that none is configured.</summary>
-    public void VisitPrivacyPolicy()
+    /// <summary>Device memory in gigabytes with one decimal, rounded up; measured once.</summary>
+    public float Ram()
     {
-        AppOpenTimer = Time.time + NextAppOpenDelay;
-        if (string.IsNullOrEmpty(PrivacyPolicy)) MobileToast.Show("PrivacyPolicy is missing!", false);
-        else Application.OpenURL(PrivacyPolicy);
+        if (RamSize == -1f) RamSize = RamFromMegabytes(SystemInfo.systemMemorySize);
+        return RamSize;
     }
 
-    // ----- calls from the advertising layer ------------------------------------------------
+    /// <summary>2048 MB → 2.0, 2049 MB → 2.1: the division and the tenths stay in single precision.</summary>
+    internal static float RamFromMegabytes(int megabytes) => MathF.Ceiling(megabytes / 102.4f) / 10f;
 
-    /// <summary>Starts consent and the networks' start-up, once the privacy policy is accepted.</summary>
-    public void Initialize_AdNetworks() => AdNetworksRequested = true;
+    /// <summary>"1GB" … "8GB": the whole gigabytes above the measured memory, limited to 0..8.</summary>
+    internal static string MemoryClass(float ram) => Math.Clamp((int)MathF.Ceiling(ram), 0, 8) + "GB";
 
-    /// <summary>Hides banner and MREC for an app-open ad, remembering whether each was wanted.</summary>
-    public void HideAllBanners()
+    private void ReportDeviceInfo()
     {
-        BannerWasActive = BannerStatus;
-        MrecWasActive = MrecStatus;
-        HideBanner();
-        HideMREC();
-        AppOpenLoadingSplash?.SetActive(true);
+        string memory = MemoryClass(Ram());
+        AnalyticsManager.ReportCustomEvent(AnalyticsType.GameData, new[] { "Ram", memory });
+        StandIns.Current.GameAnalytics.SetCustomDimension01(memory);
+        StandIns.Current.GameAnalytics.SetCustomDimension02(StandIns.Current.Consent.Status.ToString());
     }
 
-    /// <summary>Brings banner and MREC back as they were wanted before <see cref="HideAllBanners"/>.</summary>
-    public void ResumeAllBanners()
+    /// <summary>The platform advertising identifier; nothing in the game calls it.</summary>
+    public static string? GetAdvertisingID() => GetAndroidAdvertiserId();
+
+    /// <summary>The platform advertising identifier, or nothing when it is missing or all zeros. The log shows it masked.</summary>
+    public static string? GetAndroidAdvertiserId()
     {
-        if (BannerWasActive) ShowBanner();
-        if (MrecWasActive) ShowMREC();
-        AppOpenLoadingSplash?.SetActive(false);
+        string? result = "";
+        try
+        {
+            var bridge = StandIns.Current.Bridge;
+            var info = bridge.GetAdvertisingIdInfo(bridge.CurrentActivity);
+            string? id = info.GetId();
+            result = id;
+            bool limited = info.IsLimitAdTrackingEnabled();
+            Debug.Log("Advertising ID: " + Mask(id));
+            Debug.Log("Limit Ad Tracking: " + (limited ? "True" : "False"));
+            if (string.IsNullOrEmpty(id) || id == "00000000-0000-0000-0000-000000000000")
+            {
+                Debug.LogError("Invalid Advertising ID Received!");
+                return null;
+            }
+            Debug.Log("Advertising ID Received...");
+            return id;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Failed to get Advertising ID!");
+            Debug.LogException(e);
+            return result;
+        }
     }
 
-    /// <summary>Runs the pending reward once and clears it (cleared first, so it can never run twice).</summary>
-    public void InvokeReward()
-    {
-        var reward = OnRewardComplete;
-        OnRewardComplete = null;
-        reward?.Invoke();
-    }
-
-    /// <summary>App-state notice from a network; safe from any thread.</summary>
-    public void OnAppStateChanged(AppState state) => appStates.Enqueue(state);
-
-    private void ShowAppOpen()
-    {
-        if (!(Time.time > AppOpenTimer)) return;
-        AppOpenTimer = Time.time + NextAppOpenDelay;
-        // No network holds an app-open ad yet.
-    }
-
-    /// <summary>The platform's advertising identifier; a desktop has none.</summary>
-    public static string? GetAndroidAdvertiserId() => null;
-
-    private static MaxAnchor ToMax(ScreenAnchor anchor) => anchor switch
-    {
-        ScreenAnchor.Top => MaxAnchor.TopCenter,
-        ScreenAnchor.Bottom => MaxAnchor.BottomCenter,
-        ScreenAnchor.TopLeft => MaxAnchor.TopLeft,
-        ScreenAnchor.TopRight => MaxAnchor.TopRight,
-        ScreenAnchor.BottomLeft => MaxAnchor.BottomLeft,
-        ScreenAnchor.BottomRight => MaxAnchor.BottomRight,
-        ScreenAnchor.Center => MaxAnchor.Centered,
-        _ => MaxAnchor.BottomCenter,
-    };
-
-    private void Record(AdFormat format, string placement, bool shown)
-    {
-        if (requests.Count == RequestLogLimit) requests.RemoveAt(0);
-        var request = new AdRequest(format, placement, Time.time, shown);
-        requests.Add(request);
-        RequestRecorded?.Invoke(request);
-    }
+    /// <summary>A personal identifier never goes to the log whole: its first four characters and its length.</summary>
+    internal static string Mask(string? id) =>
+        string.IsNullOrEmpty(id) ? "(none)" : id[..Math.Min(4, id.Length)] + "… (" + id.Length + " characters)";
 
     internal static void ResetStatics()
     {
         Instance = null!;
         OnAdmobInitSuccess = null;
         OnApplovinInitSuccess = null;
+        TouchCount = static () => 0;
     }
+}
+
+/// <summary>Where the orchestrator's start-up is.</summary>
+public enum StartupStage { Created, Started, AwaitingConsent, WaitingForNetwork, RetryingConsent, Initialising, Ready }
+
+/// <summary>The advertising side's preference keys.</summary>
+public static class AdKeys
+{
+    public const string FirstTimeHack = "FirstTimeHack";
+    public const string DevMode = "DevMode";
+    public const string PrivacyPolicy = "PrivacyPolicy";
+    public const string ShowAppOpen = "ShowAppOpen";
+    public const string AdsSettings = "AdsSettings_Key";
 }

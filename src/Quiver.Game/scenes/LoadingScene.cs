@@ -34,6 +34,8 @@ public static class LoadingScene
 
         var go = new GameObject("Loading");
         go.AddComponent<Loading>();
+        // An app-open ad that finishes loading while this screen is up shows at once (never on a first launch).
+        go.AddComponent<Quiver.Monetization.AppOpenAdapter>();
         var fill = go.AddComponent<FillAmount>();
         fill.LoadingImg = bar.fill;
         fill.LoadingText = pct;

@@ -1,34 +1,76 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Monetization;
+using Quiver.Monetization.Adapters;
+using Quiver.Monetization.Screens;
 using Quiver.Art;
 
 namespace Quiver.Scenes;
 
 /// <summary>
-/// The first scene (build index 0): the advertising orchestrator, which lives for the whole run, and a
-/// short title card with a progress bar before the game moves on.
+/// The first scene (build index 0). It creates what lives for the whole run — the advertising
+/// orchestrator with its two networks and remote settings, then the analytics start-up object, the ad
+/// overlays and the app-open cover — and then the splash screen: the privacy-policy panel on the first
+/// launch, and the loading bar before the game moves on (to the loading scene, or straight to the scene
+/// asked for on the command line).
 /// </summary>
 public static class SplashScene
 {
+    /// <summary>Seconds of game clock the splash's bar takes: long enough to read the title, short enough not to wait.</summary>
+    public const float LoadingSeconds = 2.5f;
+
     public static void Register() => SceneManager.Register(GameScenes.SplashName, GameScenes.Splash, Build);
 
     private static void Build(Scene scene)
     {
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        var adsObject = new GameObject("AdsManager");
+        var ads = adsObject.AddComponent<AdsManager>();
+        AdsSetup.Configure(ads, adsObject);
+        new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
+        AdOverlays.Ensure();
+        ads.AppOpenLoadingSplash ??= AdScreensKit.CreateAppOpenCover();
 
         var canvas = UIKit.CreateCanvas("SplashCanvas");
         var c = canvas.transform;
         FlowLook.Backdrop(c, Color.Hex("#1B2A4A"), Color.Hex("#0E1526"));
-        FlowLook.TargetBadge(c, new Vector2(0, 120), 190f);
-        var title = UIKit.Label(c, "Quiver", 120, UIKit.Center, new Vector2(800, 150), new Vector2(0, -40), Color.white, name: "Title");
+        FlowLook.TargetBadge(c, new Vector2(0, 170), 170f);
+        var title = UIKit.Label(c, "Quiver", 110, UIKit.Center, new Vector2(800, 140), new Vector2(0, 20), Color.white, name: "Title");
         title.shadowColor = new Color(0, 0, 0, 0.5f);
-        UIKit.Label(c, "DRAW  ·  AIM  ·  RELEASE", 26, UIKit.Center, new Vector2(700, 40), new Vector2(0, -120), UIKit.Gold, name: "Tagline");
-        var bar = UIKit.Bar(c, UIKit.Bottom, new Vector2(520, 30), new Vector2(0, 110), 0f, ButtonColor.Yellow, "ProgressBar");
-        var pct = UIKit.Label(c, "0%", 22, UIKit.Bottom, new Vector2(200, 30), new Vector2(0, 70), Color.white.WithAlpha(0.8f), name: "ProgressText");
+        UIKit.Label(c, "DRAW  ·  AIM  ·  RELEASE", 26, UIKit.Center, new Vector2(700, 40), new Vector2(0, -50), UIKit.Gold, name: "Tagline");
 
-        var flow = new GameObject("SplashFlow").AddComponent<SplashFlow>();
-        flow.bar = bar.fill;
-        flow.barText = pct;
+        var loading = UIKit.Group(c, "LoadingPanel", UIKit.Bottom, new Vector2(600, 120), new Vector2(0, 70));
+        var bar = UIKit.Bar(loading.transform, UIKit.Top, new Vector2(520, 30), new Vector2(0, -20), 0f, ButtonColor.Yellow, "ProgressBar");
+        UIKit.Label(loading.transform, "LOADING", 22, UIKit.Bottom, new Vector2(300, 30), new Vector2(0, 20), Color.white.WithAlpha(0.8f), name: "ProgressText");
+
+        var splash = new GameObject("SplashPopup").AddComponent<SplashPopup>();
+        var policy = BuildPolicyPanel(c, splash);
+        splash.PolicyPanel = policy;
+        splash.LoadingPanel = loading.gameObject;
+        splash.LoadingBar = bar.fill;
+        splash.LoadingDuration = LoadingSeconds;
+        splash.LevelToLoadIndex = GameScenes.Loading;
+        // The next scene is the loading scene, or the one asked for at start (a stage at its level).
+        splash.LoadNext = static _ => StartPath.LoadNext();
+    }
+
+    private static GameObject BuildPolicyPanel(Transform canvas, SplashPopup splash)
+    {
+        var root = UIKit.Fill(canvas, "PolicyPanel");
+        var shade = UIKit.Image(root.transform, null, UIKit.Center, Vector2.Zero, default, new Color(0, 0, 0, 0.55f), "PolicyShade");
+        shade.rectTransform.Stretch(0, 0, 0, 0);
+        shade.raycastTarget = true;
+        var panel = UIKit.Panel(root.transform, UIKit.Center, new Vector2(780, 480), new Vector2(0, -10), false, "PolicyCard");
+        var p = panel.transform;
+        UIKit.Label(p, "Privacy Policy", 44, UIKit.Top, new Vector2(680, 64), new Vector2(0, -54), name: "PolicyTitle");
+        var text = UIKit.Label(p,
+            "Welcome to Quiver! This game shows ads and keeps a record of how it is played. " +
+            "Please read our privacy policy to see what we collect and why, and accept it to continue.",
+            24, UIKit.Center, new Vector2(660, 110), new Vector2(0, 50), UIKit.InkSoft, name: "PolicyText");
+        text.fontStyle = FontStyle.Normal;
+        UIKit.Button(p, "Read the privacy policy", ButtonColor.Blue, UIKit.Bottom, new Vector2(380, 66), new Vector2(0, 136),
+            splash.VisitWebsite, 24, "PolicyLinkButton");
+        UIKit.Button(p, "Accept", ButtonColor.Green, UIKit.Bottom, new Vector2(300, 84), new Vector2(0, 36), splash.Accept, 34, "PolicyAcceptButton");
+        root.gameObject.SetActive(false);
+        return root.gameObject;
     }
 }

@@ -123,6 +123,7 @@ public static class StageScene
         // The level controller.
         var gmObj = new GameObject("GameManger");
         var gm = gmObj.AddComponent<GameManger>();
+        gmObj.AddComponent<Quiver.Monetization.NoBannerInPlay>();
         gm.RequiredScore = (int[])levels.RequiredScore.Clone();
         gm.MoreTan9 = (int[])levels.MoreTan9.Clone();
         gm.ArrowMissed = (int[])levels.ArrowMissed.Clone();

@@ -25,6 +25,8 @@ public sealed partial class AutoplayBot
     /// <summary>Shots loosed and buttons pressed, for the host's log and for checks.</summary>
     public int shots { get; private set; }
     public int clicks { get; private set; }
+    /// <summary>The part that deals with the policy panel, the consent form and ads.</summary>
+    public BotAds ads { get; }
 
     private enum Phase { Idle, Aiming, Drawing, Waiting, ClickDown, ClickUp }
 
@@ -45,6 +47,7 @@ public sealed partial class AutoplayBot
     {
         aimError = Math.Max(0f, aimErrorDegrees);
         rng = new Random(seed);
+        ads = new BotAds(seed);
     }
 
     /// <summary>Starts a bot on the game's frame hook; returns it.</summary>
@@ -82,6 +85,13 @@ public sealed partial class AutoplayBot
                 cooldown = clickPause;
                 phase = Phase.Idle;
                 return;
+        }
+
+        if (ads.Decide(cooldown == 0, out var adButton))
+        {
+            if (phase is Phase.Aiming or Phase.Drawing) Reset();
+            if (adButton != null && cooldown == 0) Click(adButton);
+            return;
         }
 
         if (MenuStep()) return;

@@ -73,7 +73,8 @@ public class DesktopWindowTests
             // is taken when the start panel first shows, not at a frame number: under a loaded software
             // renderer frames come at a few per second, and a fixed frame could land after the time limit.
             var shot = Path.Combine(dir.FullName, "start.png");
-            var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "5",
+            var data = Game.ReturningPlayer(Path.Combine(dir.FullName, "data"));
+            var run = Game.Run(data, "--scene", "Scene1", "--level", "1", "--seed", "5", "--consent", "not-required",
                 "--screenshot-on", "StartPanel", shot, "--quit-after-shots", "--quit-after", LevelSeconds);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
             var png = Png.Read(File.ReadAllBytes(shot));
@@ -106,17 +107,34 @@ public class DesktopWindowTests
         var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
         try
         {
-            // One run, three moments, each caught when it first shows: the start card, the view just after the
-            // first release (the arrow camera comes on), and whichever result card the level ends on.
+            // One run from a fresh data folder, each moment caught when it first shows: the privacy-policy panel
+            // and the consent form of a first launch, the start card, the view just after the first release
+            // (the arrow camera comes on), whichever result card the level ends on, and the interstitial that
+            // the bot's next press asks for.
             // The window is cleared to magenta, which nothing in the game draws, and every 20th frame is kept:
             // a pixel of it in any of those frames is one that neither the world nor the sky covered.
             string start = Path.Combine(dir.FullName, "start.png"), flight = Path.Combine(dir.FullName, "flight.png"),
-                result = Path.Combine(dir.FullName, "result.png"), frames = Path.Combine(dir.FullName, "frames");
+                result = Path.Combine(dir.FullName, "result.png"), frames = Path.Combine(dir.FullName, "frames"),
+                policy = Path.Combine(dir.FullName, "policy.png"), consent = Path.Combine(dir.FullName, "consent.png"),
+                ad = Path.Combine(dir.FullName, "interstitial.png");
             var run = Game.Run(Path.Combine(dir.FullName, "data"), "--scene", "Scene1", "--level", "1", "--seed", "7", "--autoplay",
+                "--consent", "required", "--screenshot-on", "PolicyCard", policy, "--screenshot-on", "ConsentPanel", consent,
                 "--screenshot-on", "StartPanel", start, "--screenshot-on", "ArrowCamera", flight,
-                "--screenshot-on", "LevelCompletePanel|GameOverPanel", result, "--quit-after-shots", "--quit-after", LevelSeconds,
-                "--clear-colour", "FF00FF", "--every", "20", frames);
+                "--screenshot-on", "LevelCompletePanel|GameOverPanel", result, "--screenshot-on", "AdCard", ad,
+                "--quit-after-shots", "--quit-after", LevelSeconds, "--clear-colour", "FF00FF", "--every", "20", frames);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+
+            var p = Png.Read(File.ReadAllBytes(policy));
+            Assert.True(Share(p, 300, 160, 980, 380, IsWhite) > 0.5, "the privacy-policy card is missing");
+            Assert.True(Share(p, 510, 505, 770, 555, IsGreen) > 0.4, "the policy's green accept button is missing");
+            Assert.True(Share(p, 470, 420, 810, 455, IsBlue) > 0.4, "the policy's blue link button is missing");
+            var c = Png.Read(File.ReadAllBytes(consent));
+            Assert.True(Share(c, 300, 160, 980, 420, IsWhite) > 0.5, "the consent form is missing");
+            Assert.True(Share(c, 360, 465, 600, 515, IsGreen) > 0.4, "the consent button is missing");
+            Assert.True(Share(c, 680, 465, 920, 515, IsGrey) > 0.4, "the do-not-consent button is missing");
+            var a = Png.Read(File.ReadAllBytes(ad));
+            Assert.True(Share(a, 230, 120, 1050, 560, IsCream) > 0.6, "the interstitial's test card is missing");
+            Assert.True(Share(a, 0, 0, 180, 90, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 40) > 0.9, "the game shows around the interstitial");
 
             var sequence = Directory.GetFiles(frames, "*.png").Order().Select(f => (file: Path.GetFileName(f), png: Png.Read(File.ReadAllBytes(f)))).ToList();
             Assert.True(sequence.Count >= 10, $"only {sequence.Count} frames were kept");
@@ -187,6 +205,22 @@ public class DesktopWindowTests
     }
 
     private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
+    private static bool IsGreen(byte r, byte g, byte b) => g > r + 50 && g > b + 50;
+    private static bool IsBlue(byte r, byte g, byte b) => b > r + 60 && b > g + 20;
+    private static bool IsGrey(byte r, byte g, byte b) => Math.Abs(r - b) < 30 && Math.Abs(g - b) < 30 && r is > 120 and < 215;
+    private static bool IsCream(byte r, byte g, byte b) => r > 230 && g > 225 && b > 210 && r - b is > 4 and < 30;
+
+    private static double Share(Png png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png.At(x, y);
+                if (match(r, g, b)) n++;
+            }
+        return n / (double)((x1 - x0) * (y1 - y0));
+    }
 
     /// <summary>A saturated yellow of any brightness: the gold ring however it is lit.</summary>
     private static bool IsGoldHue(byte r, byte g, byte b)
@@ -218,6 +252,12 @@ public class DesktopWindowTests
     [InlineData("--at-frame", "0")]
     [InlineData("--aim-error", "NaN")]
     [InlineData("--every", "x")]
+    [InlineData("--ad-fill", "1.5")]
+    [InlineData("--ad-latency", "3-1")]
+    [InlineData("--ad-latency", "soon")]
+    [InlineData("--consent", "maybe")]
+    [InlineData("--memory-mb", "-1")]
+    [InlineData("--language", "Klingon")]
     public void Bad_option_values_exit_with_a_usage_error(string option, string value)
     {
         var run = Game.Run(Path.Combine(Path.GetTempPath(), "quiver-unused"), option, value, "--screenshot", "/tmp/unused.png");
@@ -253,6 +293,14 @@ public class DesktopWindowTests
     /// <summary>Runs the desktop build that was compiled alongside the tests.</summary>
     private static class Game
     {
+        /// <summary>A data folder of a player who has accepted the privacy policy before.</summary>
+        public static string ReturningPlayer(string dataDir)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"version\":1,\"values\":{\"PrivacyPolicy\":{\"int\":1}}}");
+            return dataDir;
+        }
+
         public static (int ExitCode, string Output) Run(string dataDir, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -23,7 +23,7 @@ public class SceneFlowTests
     {
         using var host = new TestHost();
         var seen = RecordScenes();
-        GameApp.Start(new GameOptions { Seed = 3 });
+        GameApp.Start(new GameOptions { Seed = 3, Dev = true, DataDir = host.DataDir }); // debug mode keeps the log on, so errors are seen
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "Splash", 10));
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         var ads = AdsManager.Instance;
@@ -53,7 +53,7 @@ public class SceneFlowTests
     {
         using var host = new TestHost();
         var seen = RecordScenes();
-        GameApp.Start(new GameOptions { StartScene = stage, Level = level, Seed = 3 });
+        GameApp.Start(new GameOptions { StartScene = stage, Level = level, Seed = 3, DataDir = host.DataDir });
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == stage, 400));
         Assert.Equal(new[] { "Splash", stage }, seen);
         Assert.NotNull(AdsManager.Instance);

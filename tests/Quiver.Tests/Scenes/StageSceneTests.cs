@@ -16,7 +16,7 @@ public class StageSceneTests
     public static TheoryData<string> Stages => new() { "Scene1", "Scene2", "Scene3" };
 
     private static TestHost StartStage(string stage, int level) =>
-        TestHost.StartIn(stage, new GameOptions { Level = level, Seed = 7 });
+        TestHost.StartIn(stage, new GameOptions { Level = level, Seed = 7, Dev = true }); // debug mode keeps the log on, so errors are seen
 
     private static IEnumerable<GameObject> All() => World.Current.Objects.Where(o => !o.IsDestroyed);
 

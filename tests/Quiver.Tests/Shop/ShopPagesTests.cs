@@ -218,4 +218,36 @@ public class ShopPagesTests
         f.Host.Step(30);
         Assert.NotEqual(before, views[0].model!.transform.localRotation);
     }
+
+    [Fact]
+    public void The_shop_is_already_laid_out_in_the_frame_it_is_switched_on()
+    {
+        // The menu builds the shop hidden; a press shows it and the window draws it in that same frame,
+        // before anything inside has had a frame of its own.
+        using var host = TestHost.StartIn("Menu", prefsJson: Quiver.Tests.Menu.StoredPrefs.Ints(("GUN", 3), ("UNLOCK3", 1), ("Panel", 0)));
+        host.Step(2);
+        var inventory = Quiver.Menu.MenuManager.Instance.InventoryPanel!;
+        Assert.False(inventory.activeSelf);
+        new GameObject("Opener").AddComponent<Opener>();
+        host.Step(); // the opener starts and, in its Update, opens the shop as the shop button would
+        Assert.True(inventory.activeSelf);
+        var strip = ShopFixture.Carousel(0).GetComponent<ScrollRect>()!.content!;
+        float At(int i) => strip.anchoredPosition.X + strip.transform.GetChild(i).gameObject.GetComponent<RectTransform>()!.anchoredPosition.X;
+        float width = ShopFixture.Carousel(0).GetComponent<RectTransform>()!.rect.width;
+        Assert.Equal(0f, At(3));           // card 4 stands in the window...
+        Assert.Equal(-3 * width, At(0));   // ...with the others beside it, not piled up
+        Assert.True(Badge(0, 3, "InUseBadge"));
+        Assert.Same(GameSprites.Button(ButtonColor.Orange), TestHost.Obj("Tab0").GetComponent<Image>()!.sprite);
+    }
+
+    private sealed class Opener : Behaviour
+    {
+        private bool done;
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            Quiver.Menu.MenuManager.Instance.Shop();
+        }
+    }
 }

@@ -18,13 +18,16 @@ public sealed class TestHost : IDisposable
     public string PrefsPath => Path.Combine(DataDir, "prefs.json");
     public List<string> OpenedUrls { get; } = new();
     public List<(LogType type, string text)> Log { get; } = new();
+    /// <summary>A game started on this host meets the consent form (the stand-in's consent region); off unless set before the first frame.</summary>
+    public bool ConsentForm { get; set; }
     /// <summary>The stand-ins' clock: moved on by each frame's length just before the frame runs, so every
     /// callback due by then has reached the dispatcher before that frame's drain.</summary>
     public Quiver.Platform.Threading.VirtualStandInClock PlatformClock { get; }
 
     /// <param name="options">Start options; null starts nothing (engine-only tests).</param>
     /// <param name="prefsJson">Preference file content to start from.</param>
-    public TestHost(GameOptions? options = null, string? prefsJson = null, string? dataDir = null)
+    /// <param name="firstLaunch">Leave the privacy policy unaccepted, so the first scene asks for it (otherwise a run accepts it as a returning player would have).</param>
+    public TestHost(GameOptions? options = null, string? prefsJson = null, string? dataDir = null, bool firstLaunch = false)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quiver-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -33,6 +36,17 @@ public sealed class TestHost : IDisposable
         PlatformClock = Quiver.Platform.StandIns.UseVirtualClock();
         var clock = PlatformClock;
         GameApp.BeforeTick += dt => clock.Advance(dt);
+        // A game started on this host's data folder finds the policy accepted, as a returning player's would,
+        // unless the test wants a first launch, and is outside the consent region unless the test asks for
+        // the form. Both are settled before the first frame, when the first scene asks.
+        bool settled = false;
+        GameApp.BeforeTick += _ =>
+        {
+            if (settled || GameApp.Options.DataDir != DataDir) return;
+            settled = true;
+            if (!firstLaunch && !PlayerPrefs.HasKey("PrivacyPolicy")) PlayerPrefs.SetInt("PrivacyPolicy", 1);
+            if (!ConsentForm) Quiver.Platform.StandIns.Current.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired;
+        };
         Debug.LineWritten += (t, s) => { lock (Log) Log.Add((t, s)); };
         PlayerPrefs.Open(PrefsPath);
         Application.UrlOpener = OpenedUrls.Add;

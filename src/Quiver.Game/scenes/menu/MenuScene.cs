@@ -72,6 +72,13 @@ public static class MenuScene
             hidden.SetActive(false);
         daily.RewardPanel = menu.DailyRewardPanel;
 
+        // Ads: the main menu shows the medium rectangle, the screens opened over it the banner; a menu
+        // started without a network shows the no-connection popup.
+        menu.MenuPanel.AddComponent<Quiver.Monetization.ShowNativeAds>();
+        foreach (var over in new[] { menu.ScenePanel, menu.LevelSelectionPanel, menu.DailyRewardPanel })
+            over.AddComponent<Quiver.Monetization.HideNative>();
+        Quiver.Monetization.Screens.AdScreensKit.AddNoConnectionPopup();
+
         // The player's settings, over everything, opened by a gear beside the sound and music switches.
         var settings = Quiver.Settings.SettingsPanel.Build(canvas);
         UIKit.IconButton(menu.MenuPanel.transform, IconKind.Settings, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(228, 28), settings.Open, "SettingsButton");

@@ -101,8 +101,7 @@ public static class ShopPanel
         }
         CarouselKit.AddPageMarks(carousel, root.transform, UIKit.Center, new Vector2(-250, -312));
         carousel.prevButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 - 300, -64), name: "PrevButton");
-        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Back, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
-        ((Image)carousel.nextButton.targetGraphic!).sprite = ShopArt.NextButton;
+        carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Forward, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
 
         // The buy panel on the right.
         var buy = UIKit.Panel(root.transform, UIKit.Center, new Vector2(420, 440), new Vector2(300, -64), name: "BuyPanel");
