@@ -25,10 +25,10 @@ public static class GameStatics
         Monetization.FirebaseManager.ResetStatics();
         Monetization.AppOpenAdapter.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
+        Quiver.Platform.StandIns.Reset(); // joins the old stand-ins' threads before their dispatcher queue is emptied
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();
         Monetization.Adapters.AdsRemoteSettings.ResetStatics();
-        Quiver.Platform.StandIns.Reset();
         Kit.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();

@@ -65,6 +65,9 @@ public sealed class SdkWorker : IDisposable
             releasedUntil = time;
             Monitor.PulseAll(gate);
             while (!disposed && (running || HasDue(time))) Monitor.Wait(gate);
+            // Closed again: a job posted after this (say by the main thread during the frame, even with no
+            // delay) waits for the next advance instead of running alongside the frame.
+            releasedUntil = double.NegativeInfinity;
             return true;
         }
     }

@@ -35,6 +35,20 @@ public class StandInTests
     }
 
     [Fact]
+    public void A_job_posted_between_two_advances_waits_for_the_next_even_with_no_delay()
+    {
+        var clock = new VirtualStandInClock();
+        using var w = new SdkWorker("w", clock);
+        w.Post(0, () => { });
+        clock.Advance(0.1); // the worker has just run a job at this time
+        using var ran = new ManualResetEventSlim();
+        w.Post(0, ran.Set); // as the main thread does during a frame
+        Assert.False(ran.Wait(200)); // it would otherwise run alongside the frame, outside the join
+        clock.Advance(0);
+        Assert.True(ran.IsSet);
+    }
+
+    [Fact]
     public void Latency_text_reads_a_range_or_one_value_and_refuses_the_rest()
     {
         Assert.True(Latency.TryParse("0.2-0.8", out var l) && l == new Latency(0.2, 0.8));
@@ -90,5 +104,47 @@ public class StandInTests
         var again = StandIns.Current.Bridge.GetAdvertisingIdInfo(StandIns.Current.Bridge.CurrentActivity).GetId();
         Assert.Equal(first, again);
         Assert.True(Guid.TryParse(first, out _));
+    }
+
+    [Fact]
+    public void Only_one_full_screen_ad_is_up_at_a_time_across_both_networks_and_the_consent_form()
+    {
+        using var f = new AdFixture();
+        f.StartBoth();
+        var failed = new List<string>();
+        f.P.Max.Interstitial.DisplayFailed += (id, e, _) => { lock (failed) failed.Add(e.Message); };
+        f.Admob.ShowInterstitial();
+        var first = f.P.Screen.FullScreen!;
+        Assert.True(f.P.Screen.Modal);
+        f.Max.ShowInterstitial();
+        f.Run(0.1f);
+        Assert.Same(first, f.P.Screen.FullScreen);
+        Assert.Equal([Quiver.Platform.Ads.MaxError.AlreadyShowing.Message], failed);
+        string? consent = null;
+        ConsentManager.GatherConsent(false, false, (_, m) => consent = m);
+        f.Run(0.5f);
+        Assert.Equal("Failed to show consent form with error: The consent form could not be shown.", consent);
+        Assert.False(first.Close()); // no close button in the first seconds of an interstitial
+        f.Run((float)first.CloseAfter);
+        Assert.True(first.Close());
+        Assert.False(f.P.Screen.Modal);
+        // The mediation ad that failed to show is used up; asking again loads the next.
+        int loads = f.P.Max.LoadCount("Interstitial");
+        Assert.False(f.Max.HasInterstitial(true));
+        Assert.Equal(loads + 1, f.P.Max.LoadCount("Interstitial"));
+    }
+
+    [Fact]
+    public void A_consent_request_that_is_never_answered_keeps_the_flow_marked_running()
+    {
+        using var f = new AdFixture(p => p.Consent.Settings.NeverAnswers = true);
+        int answers = 0;
+        ConsentManager.GatherConsent(false, false, (_, _) => answers++);
+        f.Run(30f);
+        Assert.True(ConsentManager.IsFetching);
+        ConsentManager.GatherConsent(false, false, (_, _) => answers++);
+        f.Run(1f);
+        Assert.Equal(0, answers);
+        Assert.Equal(1, f.P.Consent.UpdateRequests);
     }
 }

@@ -9,7 +9,7 @@ namespace Quiver.Tests.Monetization.Adapters;
 
 /// <summary>
 /// An orchestrator with both adapters and the dispatcher on a headless host, the stand-ins on virtual
-/// time with fixed latencies: init 1 s, loads 0.5 s, show events 0.1 s, consent 0.2 s.
+/// time with fixed latencies (init 1 s, loads 0.5 s, show events 0.1 s, consent 0.2 s) and in a consent region.
 /// </summary>
 public sealed class AdFixture : IDisposable
 {
@@ -31,6 +31,7 @@ public sealed class AdFixture : IDisposable
         }
         P.Consent.Settings.UpdateLatency = Latency.Fixed(0.2);
         P.Consent.Settings.FormLoadLatency = Latency.Fixed(0.2);
+        P.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.Required; // whatever the host's default
         platform?.Invoke(P);
         ThreadDispatcher.Initialize();
         var go = new GameObject("AdsManager");
