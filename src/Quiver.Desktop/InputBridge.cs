@@ -40,6 +40,7 @@ public static class InputBridge
         (GamepadButton.LeftTrigger1, KeyCode.GamepadLeftShoulder), (GamepadButton.RightTrigger1, KeyCode.GamepadRightShoulder),
     };
 
+    private static readonly bool[] pressedNow = new bool[400];
     private static bool lastFocus = true;
     private static bool seenFocus;
 
@@ -62,7 +63,15 @@ public static class InputBridge
 
     public static void Poll()
     {
-        for (int i = 0; i < Keys.Length; i++) Input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
+        // raylib queues every press of the frame, also one already let go again (a quick tap on Escape):
+        // those reach the game as a press now and a release in the next frame.
+        Array.Clear(pressedNow);
+        for (int k; (k = Raylib.GetKeyPressed()) != 0;) if ((uint)k < pressedNow.Length) pressedNow[k] = true;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            int key = (int)Keys[i].key;
+            Input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key), (uint)key < pressedNow.Length && pressedNow[key]);
+        }
         // The keypad's Enter is as good as Return.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Return, true);
 

@@ -101,6 +101,27 @@ public static class Input
     /// <summary>Host side: sets a key or mouse button for the coming frame.</summary>
     public static void SetKey(KeyCode k, bool isDown) => down[(int)k] = isDown;
 
+    /// <summary>
+    /// Host side: a key's state for the coming frame, and whether it went down since the last one. A tap
+    /// that went down and up again between two frames is shown held for this frame and let go in the
+    /// next (when the host reports it up), so the game sees both its press and its release, in order.
+    /// </summary>
+    public static void SetKey(KeyCode k, bool isDown, bool pressedSinceLastFrame)
+    {
+        int i = (int)k;
+        if (pendingTap[i]) { pendingTap[i] = false; down[i] = true; return; }
+        if (pressedSinceLastFrame && !isDown)
+        {
+            // still shown held from the last tap: let that one go first, this one comes next frame
+            if (prev[i]) { down[i] = false; pendingTap[i] = true; }
+            else down[i] = true;
+            return;
+        }
+        down[i] = isDown;
+    }
+
+    private static bool[] pendingTap = new bool[KeyCount];
+
     /// <summary>Host side: the pointer position for the coming frame (pixels, origin bottom left).</summary>
     public static void SetMousePosition(Vector2 p)
     {
@@ -128,6 +149,7 @@ public static class Input
     {
         down = new bool[KeyCount];
         prev = new bool[KeyCount];
+        pendingTap = new bool[KeyCount];
         mouse = Vector3.Zero;
         mouseDelta = Vector2.Zero;
         wheel = 0f;
