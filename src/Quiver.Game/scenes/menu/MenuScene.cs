@@ -81,6 +81,7 @@ public static class MenuScene
 
         // The player's settings, over everything, opened by a gear beside the sound and music switches.
         var settings = Quiver.Settings.SettingsPanel.Build(canvas);
+        settings.gameObject.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
         UIKit.IconButton(menu.MenuPanel.transform, IconKind.Settings, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(228, 28), settings.Open, "SettingsButton");
     }
 
