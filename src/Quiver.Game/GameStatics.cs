@@ -24,6 +24,7 @@ public static class GameStatics
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
         Monetization.AppOpenAdapter.ResetStatics();
+        Monetization.Screens.AdOverlays.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
         Quiver.Platform.StandIns.Reset(); // joins the old stand-ins' threads before their dispatcher queue is emptied
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
@@ -34,6 +35,7 @@ public static class GameStatics
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
         Kit.FocusVeil.ResetStatics();
+        Kit.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
     }
 }
