@@ -8,7 +8,7 @@ public sealed class HostOptions
 {
     public string DataDir { get; set; } = "";
     /// <summary>Smallest window the game can be used in; smaller sizes are refused on the command line.</summary>
-    public const int MinWidth = 640, MinHeight = 360;
+    public const int MinWidth = Settings.WindowPlacement.MinWidth, MinHeight = Settings.WindowPlacement.MinHeight;
 
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

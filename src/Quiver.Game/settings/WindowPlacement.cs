@@ -13,8 +13,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 {
     public const string XKey = "WindowX", YKey = "WindowY", WidthKey = "WindowWidth", HeightKey = "WindowHeight", FullScreenKey = "WindowFullScreen";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    /// <summary>Smallest window kept (the host's minimum size).</summary>
-    public const int MinWidth = 160, MinHeight = 90;
+    /// <summary>Smallest window kept: the smallest the game can be used in, which is also the host's minimum window size.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
 
     /// <summary>The placement kept from the last run, or null when none was kept (or it is incomplete).</summary>
     public static WindowPlacement? Load()
