@@ -205,8 +205,8 @@ public static class ShopPanel
     {
         var root = Yard(view, "ArcherPreview" + index);
         ArcherModels.Build(index, root.transform);
-        view.lookAt = new Vector3(0f, 0.92f, 0f);
-        view.distance = 3.7f;
+        view.lookAt = new Vector3(0f, 0.86f, 0f);
+        view.distance = 4.2f;
         view.elevation = 6f;
         return root;
     }
