@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "allocprof") { AllocSampler.Run(); return; }
         if (args.Length > 0 && args[0] == "prefshit") { PrefsHitBench.Run(args); return; }
         if (args.Length > 0 && args[0] == "glide") { GlideBench.Run(); return; }
+        if (args.Length > 0 && args[0] == "menu") { MenuBench.Run(); return; }
         if (args.Length > 0 && args[0] == "level")
         {
             LevelRun.Run(args.Length > 1 ? args[1] : "Scene1", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1,

@@ -4,7 +4,8 @@ namespace Quiver.Desktop;
 
 /// <summary>
 /// Screenshots taken on the first drawn frame in which a named scene object is showing (switched on, as
-/// are all its parents). The name may list alternatives, "A|B": the first of them to show triggers it.
+/// are all its parents). The name may list alternatives, "A|B": the first of them to show triggers it; and
+/// "A!B" waits for A to show while B does not (a screen without the dialog that first opens over it).
 /// Unlike a frame number, this lands on the moment itself however slowly frames come.
 /// </summary>
 public sealed class ShotTriggers
@@ -33,12 +34,22 @@ public sealed class ShotTriggers
             if (taken[i]) continue;
             foreach (var name in shots[i].names)
             {
-                if (GameObject.Find(name) == null) continue;
+                if (!Showing(name)) continue;
                 taken[i] = true;
                 Debug.Log($"'{name}' is showing: screenshot");
                 screenshot(shots[i].file);
                 break;
             }
         }
+    }
+
+    private static bool Showing(string name)
+    {
+        int bang = name.IndexOf('!');
+        if (bang < 0) return GameObject.Find(name) != null;
+        if (GameObject.Find(name[..bang]) == null) return false;
+        foreach (var other in name[(bang + 1)..].Split('!', StringSplitOptions.RemoveEmptyEntries))
+            if (GameObject.Find(other) != null) return false;
+        return true;
     }
 }

@@ -8,7 +8,7 @@ namespace Quiver.Tests.EndToEnd;
 /// Starts the real desktop build in a window (under a display; CI gives it Xvfb), lets it draw the
 /// showcase scene and checks the screenshot it saved shows the scene, not a blank or broken frame.
 /// </summary>
-public class DesktopWindowTests
+public partial class DesktopWindowTests
 {
     /// <summary>Generous: under a loaded software renderer a level runs at a few frames per second.</summary>
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(320);
