@@ -24,6 +24,7 @@ public static class GameStatics
         Monetization.MobileToast.ResetStatics();
         Monetization.FirebaseManager.ResetStatics();
         Monetization.AppOpenAdapter.ResetStatics();
+        Monetization.Screens.AdOverlays.ResetStatics();
         Monetization.AnalyticsManager.ResetStatics();
         Quiver.Platform.StandIns.Reset(); // joins the old stand-ins' threads before their dispatcher queue is emptied
         Monetization.Adapters.ThreadDispatcher.ResetStatics();

@@ -117,7 +117,7 @@ public sealed partial class AdsManager : Behaviour
         // A panel that asked for the banner before a network was ready gets it once one is: the menu
         // usually opens before the start-up sequence has reached the networks.
         OnAdmobInitSuccess += ShowWantedViews;
-        OnApplovinInitSuccess += ShowWantedViews;
+        OnApplovinInitSuccess += AskMediationForWantedViews;
         Stage = StartupStage.Started;
     }
 
@@ -126,6 +126,16 @@ public sealed partial class AdsManager : Behaviour
         if (IsDestroyed) return;
         if (BannerStatus) ShowBanner();
         if (MrecStatus) ShowMREC();
+    }
+
+    // The mediation network comes up after the first one, whose banner has usually loaded by then, so a
+    // show would stop at it: ask the mediation network for the wanted views as a first show after start-up
+    // would, and let the hand-over settle which banner stays.
+    private void AskMediationForWantedViews()
+    {
+        if (IsDestroyed || Applovin == null) return;
+        if (BannerStatus && !Applovin.BannerCreated) Applovin.InitializeBannerAds();
+        if (MrecStatus && !Applovin.MRECCreated) Applovin.InitializeMRECAds();
     }
 
     protected override void OnEnable()

@@ -205,22 +205,10 @@ public partial class DesktopWindowTests
     }
 
     private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
-    private static bool IsGreen(byte r, byte g, byte b) => g > r + 50 && g > b + 50;
     private static bool IsBlue(byte r, byte g, byte b) => b > r + 60 && b > g + 20;
     private static bool IsGrey(byte r, byte g, byte b) => Math.Abs(r - b) < 30 && Math.Abs(g - b) < 30 && r is > 120 and < 215;
     private static bool IsCream(byte r, byte g, byte b) => r > 230 && g > 225 && b > 210 && r - b is > 4 and < 30;
 
-    private static double Share(Png png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var (r, g, b) = png.At(x, y);
-                if (match(r, g, b)) n++;
-            }
-        return n / (double)((x1 - x0) * (y1 - y0));
-    }
 
     /// <summary>A saturated yellow of any brightness: the gold ring however it is lit.</summary>
     private static bool IsGoldHue(byte r, byte g, byte b)

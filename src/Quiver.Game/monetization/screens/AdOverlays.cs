@@ -185,8 +185,10 @@ public sealed class AdOverlays : Behaviour
     private static string Detail(FullScreenAd ad)
     {
         string source = ad.SourceNetwork.Length > 0 ? "  ·  served by " + ad.SourceNetwork : "";
-        string placement = ad.Placement.Length > 0 ? ad.Placement : "(no placement)";
-        return "Placement: " + placement + source + "\n" + (ad.Personalised ? "Personalised ad" : "Non-personalised ad");
+        string personalised = ad.Personalised ? "Personalised ad" : "Non-personalised ad";
+        // An app-open ad has no placement: it comes when the player returns to the game.
+        if (ad.Placement.Length == 0) return (source.Length > 0 ? source.TrimStart(' ', '·') + "\n" : "") + personalised;
+        return "Placement: " + ad.Placement + source + "\n" + personalised;
     }
 
     private void RefreshConsent()
@@ -263,8 +265,11 @@ public sealed class AdOverlays : Behaviour
             panel = p; anchor = p.Anchor; width = p.Width; height = p.Height; text = p.Label;
             var a = AnchorPoint(p.Anchor);
             frame.rectTransform.Place(a, new Vector2(p.Width, p.Height), default, a);
-            label.text = p.Label.Length > 0 ? p.Label : "TEST AD · " + p.Format + " · " + p.Network;
-            label.fontSize = p.Height >= 200 ? 24 : 18;
+            string caption = p.Label.Length > 0 ? p.Label : "TEST AD · " + p.Format + " · " + p.Network;
+            bool tall = p.Height >= 200;
+            // A medium rectangle has room for lines: the badge, then what it is.
+            label.text = tall ? caption.Replace("TEST AD · ", "TEST AD\n").Replace(" · ", "\n") : caption;
+            label.fontSize = tall ? 26 : 18;
             frame.gameObject.SetActive(true);
         }
 
