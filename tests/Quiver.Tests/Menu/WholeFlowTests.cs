@@ -16,6 +16,9 @@ public class WholeFlowTests
     public void From_an_empty_store_claim_play_level_one_win_and_find_level_two_open()
     {
         using var host = new TestHost();
+        // No ad is filled, so no full-screen ad stands between the clicks of this walk through the menu.
+        Quiver.Platform.StandIns.Current.Admob.Settings.FillRate = 0;
+        Quiver.Platform.StandIns.Current.Max.Settings.FillRate = 0;
         var seen = new List<string>();
         SceneManager.activeSceneChanged += (_, s) => seen.Add(s.name);
         GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 4 });
