@@ -69,7 +69,8 @@ public sealed class MenuManager : Behaviour
                 coinsShown = true;
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        // The back key (Escape, or B on a gamepad) is the settings panel's while it is open.
+        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey) Back();
     }
 
     /// <summary>Shows one screen of the menu by name; any other name changes nothing.</summary>
