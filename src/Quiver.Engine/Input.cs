@@ -83,8 +83,8 @@ public static class Input
         public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
     }
 
-    /// <summary>A gamepad axis this frame (0 when no gamepad is connected).</summary>
-    public static float GetGamepadAxis(GamepadAxis a) => axes[(int)a];
+    /// <summary>A gamepad axis this frame (0 when no gamepad is connected, or while a modal layer has the input).</summary>
+    public static float GetGamepadAxis(GamepadAxis a) => captured ? 0f : axes[(int)a];
 
     /// <summary>True while a gamepad is connected.</summary>
     public static bool gamepadConnected { get; set; }

@@ -19,6 +19,8 @@ public class InputCaptureTests
         Input.SetKey(KeyCode.Mouse0, true);
         Input.SetMousePosition(new Vector2(400, 300));
         Input.SetScroll(2f);
+        Input.SetGamepadAxis(GamepadAxis.LeftX, 0.8f);
+        Assert.Equal(0f, Input.GetGamepadAxis(GamepadAxis.LeftX));
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
         Assert.False(Input.GetKey(KeyCode.Space));
         Assert.False(Input.GetMouseButton(0));

@@ -163,3 +163,25 @@ public class AdsPacingTests
         Assert.Equal(ConsentStatus.Obtained, StandIns.Current.Consent.Status);
     }
 }
+
+public class AppBackgroundTests
+{
+    // Seconds the window is out of focus → whether coming back shows an app-open ad.
+    [Theory]
+    [InlineData(5f, false)]   // a glance at another window is not leaving the game
+    [InlineData(31f, true)]
+    public void Coming_back_after_a_long_absence_shows_an_app_open_ad(float away, bool shows)
+    {
+        using var f = new AdFixture(p => p.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired);
+        AdOverlays.Ensure();
+        f.StartBoth();
+        f.Run(6f); // past the app-open gap; the app-open ads have loaded
+        Application.SetFocus(false);
+        f.Run(away);
+        Application.SetFocus(true);
+        f.Run(1f);
+        var ad = StandIns.Current.Screen.FullScreen;
+        Assert.Equal(shows, ad != null);
+        if (shows) Assert.Equal("App-open", ad!.Format);
+    }
+}

@@ -167,3 +167,66 @@ public class AdsStartupTests
         if (returnsId) Assert.DoesNotContain(host.Log, l => l.text.Contains(id!));
     }
 }
+
+public class FirstRunAndAnalyticsStartTests
+{
+    // Seconds with three fingers down, then seconds of rest, and so on → whether debug mode comes on.
+    [Theory]
+    [InlineData(new[] { 2f, 1f, 1.5f }, true)]   // 3.5 s in total, in two holds, within the first 10 s
+    [InlineData(new[] { 2.9f }, false)]
+    [InlineData(new[] { 1f, 9.5f, 3f }, false)]  // the watch is over before the total passes 3 s
+    public void Three_fingers_held_over_three_seconds_in_the_first_ten_switch_debug_mode_on_and_quit(float[] pattern, bool switches)
+    {
+        using var host = new TestHost();
+        Input.multiTouchEnabled = true;
+        bool down = false;
+        AdsManager.TouchCount = () => down ? 3 : 0;
+        new GameObject("Ads").AddComponent<AdsManager>();
+        Assert.Equal(1, PlayerPrefs.GetInt("FirstTimeHack"));
+        for (int i = 0; i < pattern.Length; i++)
+        {
+            down = i % 2 == 0;
+            host.Run(pattern[i]);
+        }
+        down = false;
+        host.Step(2);
+        Assert.Equal(switches ? 1 : 0, PlayerPrefs.GetInt("DevMode"));
+        Assert.Equal(switches, Application.quitRequested);
+        if (switches) Assert.Equal("Debug Mode Enabled", MobileToast.Current);
+    }
+
+    [Fact]
+    public void A_later_launch_has_no_gesture_watch()
+    {
+        using var host = new TestHost();
+        PlayerPrefs.SetInt("FirstTimeHack", 1);
+        Input.multiTouchEnabled = true;
+        AdsManager.TouchCount = () => 3;
+        new GameObject("Ads").AddComponent<AdsManager>();
+        host.Run(5f);
+        Assert.Equal(0, PlayerPrefs.GetInt("DevMode"));
+    }
+
+    [Theory]
+    [InlineData(Quiver.Platform.Analytics.DependencyStatus.Available, true)]
+    [InlineData(Quiver.Platform.Analytics.DependencyStatus.UnavailableMissing, false)]
+    public void Analytics_start_logs_the_start_event_at_once_and_switches_collection_on_only_when_available(
+        Quiver.Platform.Analytics.DependencyStatus status, bool ready)
+    {
+        using var host = new TestHost();
+        PlayerPrefs.SetInt("DevMode", 1);
+        StandIns.Current.Firebase.Settings.Dependencies = status;
+        new GameObject("Ads").AddComponent<AdsManager>();
+        var firebase = new GameObject("Firebase").AddComponent<FirebaseManager>();
+        var copy = new GameObject("Firebase2").AddComponent<FirebaseManager>();
+        host.Step();
+        Assert.Same(firebase, FirebaseManager.Instance);
+        Assert.True(copy.IsDestroyed);
+        firebase.Initialize();
+        Assert.Single(StandIns.Current.AnalyticsLog.Lines, l => l.Contains("\"Game_Start\""));
+        host.Run(1f);
+        Assert.Equal(ready, FirebaseManager.hasInitialized);
+        Assert.Equal(ready, StandIns.Current.Firebase.CollectionEnabled);
+        Assert.Equal(ready, host.Log.Any(l => l.text == "Enabling firebase Analytics"));
+    }
+}
