@@ -105,7 +105,6 @@ public static class DesktopHost
                 ReadWindow();
                 InputBridge.Poll();
                 window.Update();
-                snapKey.Update();
 
                 report.BeginTick();
                 try { GameApp.Tick(dt); }

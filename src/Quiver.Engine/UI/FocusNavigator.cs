@@ -53,7 +53,9 @@ public sealed class FocusNavigator
         else if (Input.Raw.GetKeyDown(KeyCode.LeftArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadLeft)) move = MoveDirection.Left;
         else if (Input.Raw.GetKeyDown(KeyCode.RightArrow) || Input.Raw.GetKeyDown(KeyCode.GamepadDpadRight)) move = MoveDirection.Right;
         bool tab = Input.Raw.GetKeyDown(KeyCode.Tab);
-        bool submit = Input.Raw.GetKeyDown(KeyCode.Return) || Input.Raw.GetKeyDown(KeyCode.Space) || Input.Raw.GetKeyDown(KeyCode.GamepadA);
+        // Alt+Enter switches full screen; it presses nothing.
+        bool alt = Input.Raw.GetKey(KeyCode.LeftAlt) || Input.Raw.GetKey(KeyCode.RightAlt);
+        bool submit = (!alt && Input.Raw.GetKeyDown(KeyCode.Return)) || Input.Raw.GetKeyDown(KeyCode.Space) || Input.Raw.GetKeyDown(KeyCode.GamepadA);
         if (move == null && !tab && !submit)
         {
             // A focused button that got covered (a panel opened over it) loses the focus; one only scrolled

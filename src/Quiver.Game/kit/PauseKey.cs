@@ -14,7 +14,7 @@ public sealed class PauseKey : Behaviour
     protected override void Update()
     {
         // The settings panel over the pause card takes the back key for itself.
-        if (Settings.SettingsPanel.IsOpen) return;
+        if (Settings.SettingsPanel.HasBackKey) return;
         bool pause = Settings.KeyBindings.Pressed(Settings.BoundAction.Pause) || Input.GetKeyDown(KeyCode.GamepadStart);
         if (!pause && !Input.backPressed) return;
         if (game.GamePanel.activeSelf) game.Panel("PausePanel");

@@ -69,7 +69,8 @@ public sealed class MenuManager : Behaviour
                 coinsShown = true;
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        // The back key (Escape, or B on a gamepad) is the settings panel's while it is open.
+        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey) Back();
     }
 
     /// <summary>Shows one screen of the menu by name; any other name changes nothing.</summary>
@@ -143,6 +144,15 @@ public sealed class MenuManager : Behaviour
         if (play != null) play.enabled = open;
         SetText(Leveltext, open ? Progress(ownKey) : "PLAY 5");
     }
+
+    /// <summary>The progress line of a stage page as the stage carousel's report fills it ("7/21", or "PLAY 5" while closed).</summary>
+    public static string StageLine(int index) => index switch
+    {
+        0 => Progress(PrefKeys.Stage1Level),
+        1 => PlayerPrefs.GetInt(PrefKeys.Stage1Level) >= LevelsToOpenNext ? Progress(PrefKeys.Stage2Level) : "PLAY 5",
+        2 => PlayerPrefs.GetInt(PrefKeys.Stage2Level) >= LevelsToOpenNext ? Progress(PrefKeys.Stage3Level) : "PLAY 5",
+        _ => "",
+    };
 
     private static string Progress(string key) =>
         PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture) + "/" + StageLevels.ToString(CultureInfo.InvariantCulture);

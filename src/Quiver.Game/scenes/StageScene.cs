@@ -183,6 +183,10 @@ public static class StageScene
     private static void AddSettings(StageUi.Refs ui)
     {
         var panel = Settings.SettingsPanel.Build(ui.Canvas.transform);
+        // The cards (and the objectives block laid over them) stay whole at a large interface scale.
+        foreach (var p in new[] { ui.StartPanel, ui.PausePanel, ui.GameOverPanel, ui.LevelCompletePanel })
+            if (p.transform.Find("Card") is { } c) FitInOverlay.On(c.gameObject, new Vector2(660, 660));
+        FitInOverlay.On(ui.RecordPanel, new Vector2(660, 660));
         var card = ui.PausePanel.transform.Find("Card")!;
         UIKit.IconButton(card, IconKind.Settings, ButtonColor.Blue, UIKit.TopRight, 64, new Vector2(-44, -62), panel.Open, "SettingsButton");
     }

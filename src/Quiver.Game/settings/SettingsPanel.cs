@@ -20,6 +20,14 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>True while a settings panel is up (the back key and the pause key are its own then).</summary>
     public static bool IsOpen => open != null && !open.IsDestroyed && open.gameObject.activeInHierarchy;
 
+    private static int closedFrame = -1;
+
+    /// <summary>
+    /// True while the panel is open and on the frame it closed: the back key that closed it must not
+    /// also go back a screen (or resume the level) behind it.
+    /// </summary>
+    public static bool HasBackKey => IsOpen || closedFrame == Time.frameCount;
+
     public StepSlider music = null!, effects = null!, sensitivity = null!, uiScale = null!;
     public Button reducedMotion = null!, colourBlind = null!, drawKey = null!, pauseKey = null!;
     public Button resetButton = null!, closeButton = null!;
@@ -46,6 +54,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void Close()
     {
+        closedFrame = Time.frameCount;
         waitingFor = null;
         gameObject.SetActive(false);
         if (open == this) open = null;
@@ -114,14 +123,6 @@ public sealed class SettingsPanel : Behaviour
         if (Time.frameCount != keyFrame && Input.backPressed) Close();
     }
 
-    protected override void LateUpdate()
-    {
-        // Kept whole on screen at any interface scale: the card shrinks back if the canvas got too small for it.
-        var size = Canvas.OverlaySize;
-        float fit = Math.Min(1f, Math.Min((size.Y - 20f) / card.sizeDelta.Y, (size.X - 20f) / card.sizeDelta.X));
-        card.transform.localScale = new Vector3(fit, fit, 1f);
-    }
-
     protected override void OnDisable()
     {
         waitingFor = null;
@@ -154,6 +155,7 @@ public sealed class SettingsPanel : Behaviour
 
         var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 660), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;
+        FitInOverlay.On(cardImg.gameObject, new Vector2(760, 720)); // the ribbon sticks out above
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#3E8EDE"), "Ribbon");
         ribbon.type = ImageType.Sliced;
         UIKit.Label(ribbon.transform, "SETTINGS", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
@@ -207,5 +209,5 @@ public sealed class SettingsPanel : Behaviour
         return panel;
     }
 
-    internal static void ResetStatics() => open = null;
+    internal static void ResetStatics() { open = null; closedFrame = -1; }
 }

@@ -95,6 +95,17 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Alt_and_enter_switch_full_screen_and_press_nothing()
+    {
+        using var g = new Grid();
+        g.Keys(KeyCode.Tab);
+        Input.SetKey(KeyCode.LeftAlt, true);
+        g.Keys(KeyCode.Return);
+        Input.SetKey(KeyCode.LeftAlt, false);
+        Assert.Empty(g.Clicks);
+    }
+
+    [Fact]
     public void Buttons_under_a_cover_are_out_of_reach_and_a_covered_focus_presses_nothing()
     {
         using var g = new Grid();

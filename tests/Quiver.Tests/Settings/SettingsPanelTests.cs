@@ -125,4 +125,22 @@ public class SettingsPanelTests
         Assert.Equal("Space", Label(Panel.drawKey));
         Assert.Equal(KeyCode.Space, KeyBindings.Get(BoundAction.Draw));
     }
+
+    [Theory]
+    [InlineData(90)]
+    [InlineData(100)]
+    [InlineData(130)]
+    public void At_every_interface_scale_the_pause_card_and_the_panel_stay_whole_in_a_1280x720_window(int scale)
+    {
+        using var host = PausedLevel();
+        PlayerSettings.UiScale.Set(scale);
+        host.Step(); // laid out at the new scale before the player reaches for the gear
+        host.Click("SettingsButton");
+        host.Step();
+        foreach (var card in new[] { GameManger.Instance.PausePanel.transform.Find("Card")!, Panel.card.transform })
+        {
+            var r = UILayout.ScreenRect(card.gameObject.GetComponent<RectTransform>()!);
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= 1280 && r.yMax <= 720, $"{card.parent!.gameObject.name} at {scale} %: {r}");
+        }
+    }
 }

@@ -26,7 +26,7 @@ public sealed class DevStatusPanel : Behaviour
     {
         var canvas = UIKit.CreateCanvas("DevStatus", AdOverlays.DevPanelOrder);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
-        var back = UIKit.Image(canvas.transform, null, UIKit.TopLeft, new Vector2(380, 236), new Vector2(8, -8), new Color(0.02f, 0.03f, 0.06f, 0.86f), "DevStatusBack");
+        var back = UIKit.Image(canvas.transform, null, UIKit.TopLeft, new Vector2(450, 236), new Vector2(8, -8), new Color(0.02f, 0.03f, 0.06f, 0.86f), "DevStatusBack");
         var label = UIKit.Label(back.transform, "", 15, UIKit.Center, Vector2.Zero, default, Color.white, TextAnchor.UpperLeft, "DevStatusText");
         label.rectTransform.Stretch(10, 6, 8, 6);
         label.fontStyle = FontStyle.Normal;

@@ -49,6 +49,7 @@ public static class MenuScene
         tune.loop = true;
         tune.playOnAwake = false; // the stored music switch decides
         tune.volume = 0.55f;
+        tune.bus = AudioBus.Music; // the settings' music volume, under the sound switch's master volume
         var music = musicObj.AddComponent<MusicManager>();
         music.AudioS = tune;
 
@@ -77,6 +78,11 @@ public static class MenuScene
         foreach (var over in new[] { menu.ScenePanel, menu.LevelSelectionPanel, menu.DailyRewardPanel })
             over.AddComponent<Quiver.Monetization.HideNative>();
         Quiver.Monetization.Screens.AdScreensKit.AddNoConnectionPopup();
+
+        // The player's settings, over everything, opened by a gear beside the sound and music switches.
+        var settings = Quiver.Settings.SettingsPanel.Build(canvas);
+        settings.gameObject.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
+        UIKit.IconButton(menu.MenuPanel.transform, IconKind.Settings, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(228, 28), settings.Open, "SettingsButton");
     }
 
     // ----- shared pieces of the panels ----------------------------------------------------------

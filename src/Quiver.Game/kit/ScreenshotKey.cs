@@ -1,0 +1,48 @@
+using Quiver.Engine;
+using Quiver.Monetization;
+
+namespace Quiver.Kit;
+
+/// <summary>
+/// F12 asks for a screenshot: the host saves the frame into "screenshots" in the data folder at the
+/// end of drawing (so the message about it is not on the picture) and the player is told its name in
+/// a short toast. It works over everything, even a layer that has taken the input.
+/// </summary>
+public sealed class ScreenshotKey : Behaviour
+{
+    private static ScreenshotKey? instance;
+
+    /// <summary>True from the F12 press until the host has taken the picture.</summary>
+    public static bool Pending { get; private set; }
+
+    public static void Attach()
+    {
+        if (instance != null && !instance.IsDestroyed) return;
+        var go = new GameObject("ScreenshotKey");
+        DontDestroyOnLoad(go);
+        instance = go.AddComponent<ScreenshotKey>();
+    }
+
+    protected override void Update()
+    {
+        if (Input.Raw.GetKeyDown(KeyCode.F12)) Pending = true;
+    }
+
+    /// <summary>Host side: the picture was written to <paramref name="path"/> (null: it could not be).</summary>
+    public static void Taken(string? path)
+    {
+        Pending = false;
+        MobileToast.Show(path != null ? "Screenshot saved: " + Path.GetFileName(path) : "The screenshot could not be saved", false);
+    }
+
+    /// <summary>quiver-20261224-031500.png in the folder, or with -2, -3… when several are taken in one second.</summary>
+    public static string NextFree(string folder, DateTime now)
+    {
+        var stem = "quiver-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
+        return path;
+    }
+
+    internal static void ResetStatics() { instance = null; Pending = false; }
+}

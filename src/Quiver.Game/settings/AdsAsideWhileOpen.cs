@@ -1,0 +1,29 @@
+using Quiver.Engine;
+using Quiver.Menu;
+using Quiver.Monetization;
+
+namespace Quiver.Settings;
+
+/// <summary>
+/// On the settings panel in the menu: no banner or medium rectangle covers its controls while it is
+/// open (the ads are drawn over every canvas). Closing it back onto the main menu brings the main
+/// menu's medium rectangle back.
+/// </summary>
+public sealed class AdsAsideWhileOpen : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null || ads.IsDestroyed) return;
+        ads.HideMREC();
+        ads.HideBanner();
+    }
+
+    protected override void OnDisable()
+    {
+        var ads = AdsManager.Instance;
+        var menu = MenuManager.Instance;
+        if (ads == null || ads.IsDestroyed || menu == null || menu.IsDestroyed) return;
+        if (menu.MenuPanel is { activeInHierarchy: true } && menu.InventoryPanel is not { activeInHierarchy: true }) ads.ShowMREC();
+    }
+}
