@@ -80,10 +80,7 @@ public static class StageUi
     /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
     private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
-        var panel = UIKit.Fill(canvas, name);
-        var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = Dim;
-        dim.raycastTarget = true; // presses on the dimmed range do not reach the bow
+        var panel = UIKit.Shade(canvas, name, Dim).rectTransform; // presses on the dimmed range do not reach the bow
         var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
         card = cardImg.transform;
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
@@ -188,10 +185,7 @@ public static class StageUi
 
     private static GameObject Loading(Transform canvas, StageTheme theme)
     {
-        var panel = UIKit.Fill(canvas, "LoadingPanel");
-        var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = Color.Hex("#141A2A");
-        bg.raycastTarget = true;
+        var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
         UIKit.Label(panel.transform, "QUIVER", 88, C, new Vector2(700, 110), new Vector2(0, 50), Color.white, name: "Title");
         UIKit.Label(panel.transform, "LOADING...", 30, C, new Vector2(400, 44), new Vector2(0, -40), theme.Accent.Scaled(1.25f), name: "Caption");
         return panel.gameObject;
