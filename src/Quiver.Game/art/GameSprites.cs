@@ -150,9 +150,6 @@ public static class GameSprites
     /// <summary>Gold star with a darker edge and a shine.</summary>
     public static Sprite Star => Cached("star", () => PaintStar("star", Color.Hex("#FFE35C"), Color.Hex("#F7A813"), Color.Hex("#C9780A")));
 
-    /// <summary>Unearned star (grey).</summary>
-    public static Sprite StarEmpty => Cached("star-empty", () => PaintStar("star-empty", Color.Hex("#C9CFD8"), Color.Hex("#9AA3B0"), Color.Hex("#6E7783")));
-
     /// <summary>Aiming mark: a thin ring, four ticks and a dot, white with a dark edge so it reads on sky and grass.</summary>
     public static Sprite Crosshair => Cached("crosshair", () =>
     {
