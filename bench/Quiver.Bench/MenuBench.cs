@@ -11,10 +11,32 @@ internal static class MenuBench
 {
     public static void Run()
     {
-        SceneTicks.Boot("Menu", null);
-        Ticks(120);
+        // A first launch asks for the privacy policy (accepted here in advance) and for consent, whose form
+        // pauses the game: answer it whenever it shows while settling, before anything is measured.
+        World.Reset();
+        GameStatics.Reset();
+        PlayerPrefs.Open(null);
+        PlayerPrefs.SetInt(Quiver.Monetization.Adapters.AdConstants.PrivacyPolicyKey, 1);
+        Debug.logEnabled = false;
+        GameApp.Start(new Quiver.Data.GameOptions { StartScene = "Menu", Seed = 7 });
+        // The ad layer's stand-ins answer on their own threads after real delays: settle in wall-clock time.
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        var calmSince = TimeSpan.MaxValue;
+        while (settle.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(4);
+            GameApp.Tick(1f / 60f);
+            GameObject.Find("ConsentButton")?.GetComponent<Button>()?.Press();
+            bool calm = SceneManager.GetActiveScene().name == "Menu" && Time.timeScale == 1f && !EnginePause.TimeHeld;
+            if (!calm) calmSince = TimeSpan.MaxValue;
+            else if (calmSince == TimeSpan.MaxValue) calmSince = settle.Elapsed;
+            else if (settle.Elapsed - calmSince > TimeSpan.FromSeconds(8)) break;
+        }
         var menu = MenuManager.Instance;
         var daily = menu.GetComponent<DailyReward>()!;
+        menu.Panel("MenuPanel");
+        menu.DailyRewardPanel!.SetActive(true);
+        daily.canGetReward = true;
         daily.GetReward();
         Ticks(60);
         // The countdown follows the wall clock: pace these frames at 60 a second so its text really changes.
@@ -35,25 +57,10 @@ internal static class MenuBench
         menu.NextToPlay();
         Ticks(30);
         var carousel = EngineObject.FindObjectOfType<SceneScrollSnapRect>()!;
-        long glideBytes = 0, changeBytes = 0;
-        int glideFrames = 0, changes = 0;
-        for (int round = 0; round < 200; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            if ((round / (carousel.PageCount - 1)) % 2 == 0) carousel.NextScreen(); else carousel.PreviousScreen();
-            GameApp.Tick(1f / 60f);
-            changeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            changes++;
-            while (carousel.IsGliding)
-            {
-                before = GC.GetAllocatedBytesForCurrentThread();
-                GameApp.Tick(1f / 60f);
-                glideBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                glideFrames++;
-            }
-        }
-        Console.WriteLine($"stage carousel: {glideBytes / (double)glideFrames:F1} bytes per glide frame over {glideFrames} frames; " +
-            $"{changeBytes / (double)changes:F1} bytes per page-change frame over {changes} changes");
+        Console.WriteLine($"(scene {SceneManager.GetActiveScene().name}, time scale {Time.timeScale})");
+        var (perGlide, glideFrames, perChange, changes) = GlideBench.PageBackAndForth(carousel, 200);
+        Console.WriteLine($"stage carousel: {perGlide:F1} bytes per glide frame over {glideFrames} frames; " +
+            $"{perChange:F1} bytes per page-change frame over {changes} changes");
     }
 
     private static void Ticks(int n) { for (int i = 0; i < n; i++) GameApp.Tick(1f / 60f); }

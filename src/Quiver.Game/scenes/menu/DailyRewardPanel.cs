@@ -31,7 +31,7 @@ internal static class DailyRewardPanel
 
         var row = UIKit.Group(card, "DaySlots", UIKit.Center, new Vector2(rowWidth, SlotHeight + 120), new Vector2(0, -30)).transform;
         var glow = UIKit.Image(row, GameSprites.Glow, UIKit.Center, new Vector2(250, 160), Vector2.Zero, UIKit.Gold.WithAlpha(0.9f), "Flare");
-        daily.Achieced = GameSprites.DaySlot(DaySlotState.Claimed);
+        daily.Achieced = MenuSprites.ClaimedDay;
         daily.NotAchieved = GameSprites.DaySlot(DaySlotState.Normal);
         for (int i = 0; i < 7; i++)
         {
