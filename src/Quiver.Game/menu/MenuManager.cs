@@ -145,6 +145,15 @@ public sealed class MenuManager : Behaviour
         SetText(Leveltext, open ? Progress(ownKey) : "PLAY 5");
     }
 
+    /// <summary>The progress line of a stage page as the stage carousel's report fills it ("7/21", or "PLAY 5" while closed).</summary>
+    public static string StageLine(int index) => index switch
+    {
+        0 => Progress(PrefKeys.Stage1Level),
+        1 => PlayerPrefs.GetInt(PrefKeys.Stage1Level) >= LevelsToOpenNext ? Progress(PrefKeys.Stage2Level) : "PLAY 5",
+        2 => PlayerPrefs.GetInt(PrefKeys.Stage2Level) >= LevelsToOpenNext ? Progress(PrefKeys.Stage3Level) : "PLAY 5",
+        _ => "",
+    };
+
     private static string Progress(string key) =>
         PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture) + "/" + StageLevels.ToString(CultureInfo.InvariantCulture);
 

@@ -120,7 +120,10 @@ public class MenuManagerTests
     {
         using var m = new MenuSceneHost(MenuSceneHost.Prefs(("LastRewarded", MenuSceneHost.ClaimedAgo(5)),
             ("Stage1Level", s1), ("Stage2Level", s2), ("Stage3Level", s3), ("index", page)));
-        m.Open("PlayButton");
+        // The first frame already shows the stored page's texts, before the carousel's own report.
+        m.Host.Click("PlayButton");
+        Assert.Equal((title, line), (TestHost.TextOf("SceneNametext"), TestHost.TextOf("Leveltext")));
+        m.Host.Step(2);
         Assert.Equal("ScenePanel,UpperBar", m.Shown());
         Assert.Equal(title, TestHost.TextOf("SceneNametext"));
         Assert.Equal(line, TestHost.TextOf("Leveltext"));

@@ -45,6 +45,9 @@ internal static class StageChooserPanel
 
         var line = UIKit.Panel(p, UIKit.Bottom, new Vector2(260, 58), new Vector2(0, 58), dark: true, name: "ProgressPill").transform;
         menu.Leveltext = UIKit.Label(line, "0/21", 32, UIKit.Center, new Vector2(230, 50), Vector2.Zero, Color.white, name: "Leveltext");
+        // Likewise the title and progress line of that page, which the carousel's first report rewrites.
+        menu.SceneNametext.text = "STAGE" + MenuScene.Num(start + 1);
+        menu.Leveltext.text = MenuManager.StageLine(start);
         CarouselKit.AddPageMarks(carousel, p, UIKit.Bottom, new Vector2(0, 26));
         return panel.gameObject;
     }
