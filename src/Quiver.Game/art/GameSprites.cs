@@ -7,7 +7,8 @@ namespace Quiver.Art;
 public enum ButtonColor { Green, Orange, Blue, Red, Grey, Yellow }
 
 /// <summary>Pictograms drawn on round icon buttons (and available alone as white glyphs).</summary>
-public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back, Forward }
+/// <summary>Pictograms of the round buttons; Blank is the button alone, for a picture laid over it.</summary>
+public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back, Forward, Blank }
 
 /// <summary>Looks of a slot in the daily-reward row.</summary>
 public enum DaySlotState { Normal, Claimed, Today }
@@ -149,6 +150,9 @@ public static class GameSprites
 
     /// <summary>Gold star with a darker edge and a shine.</summary>
     public static Sprite Star => Cached("star", () => PaintStar("star", Color.Hex("#FFE35C"), Color.Hex("#F7A813"), Color.Hex("#C9780A")));
+
+    /// <summary>Unearned star (grey).</summary>
+    public static Sprite StarEmpty => Cached("star-empty", () => PaintStar("star-empty", Color.Hex("#C9CFD8"), Color.Hex("#9AA3B0"), Color.Hex("#6E7783")));
 
     /// <summary>Aiming mark: a thin ring, four ticks and a dot, white with a dark edge so it reads on sky and grass.</summary>
     public static Sprite Crosshair => Cached("crosshair", () =>

@@ -33,9 +33,7 @@ public static class SplashScene
         var canvas = UIKit.CreateCanvas("SplashCanvas");
         var c = canvas.transform;
         FlowLook.Backdrop(c, Color.Hex("#1B2A4A"), Color.Hex("#0E1526"));
-        FlowLook.TargetBadge(c, new Vector2(0, 170), 170f);
-        var title = UIKit.Label(c, "Quiver", 110, UIKit.Center, new Vector2(800, 140), new Vector2(0, 20), Color.white, name: "Title");
-        title.shadowColor = new Color(0, 0, 0, 0.5f);
+        FlowLook.Logo(c, 20f);
         UIKit.Label(c, "DRAW  ·  AIM  ·  RELEASE", 26, UIKit.Center, new Vector2(700, 40), new Vector2(0, -50), UIKit.Gold, name: "Tagline");
 
         var loading = UIKit.Group(c, "LoadingPanel", UIKit.Bottom, new Vector2(600, 120), new Vector2(0, 70));
