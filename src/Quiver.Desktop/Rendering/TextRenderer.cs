@@ -15,9 +15,10 @@ internal sealed unsafe class TextRenderer : IDisposable
 {
     public const int BaseSize = FontAtlas.BaseSize;
 
-    private readonly Font[] fonts = new Font[2];
-    private readonly float[][] advances = new float[2][];
-    private readonly bool[] owned = new bool[2];
+    private readonly Font[] fonts = new Font[3];
+    private readonly float[][] advances = new float[3][];
+    private readonly bool[] owned = new bool[3];
+    private bool monoReady, monoIsBold;
 
     public sealed class Layout
     {
@@ -54,10 +55,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
         regularAdvance = c => Advance(FontStyle.Normal, c);
         boldAdvance = c => Advance(FontStyle.Bold, c);
+        monoAdvance = c => Advance(FontStyle.Mono, c);
     }
 
     // faces whose atlas is not on the GPU yet: it goes up the first time the face is drawn
-    private readonly FontAtlas?[] toUpload = new FontAtlas?[2];
+    private readonly FontAtlas?[] toUpload = new FontAtlas?[3];
 
     private void UseDefault(int s)
     {
@@ -82,7 +84,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public Font FontOf(FontStyle style)
     {
-        int s = style == FontStyle.Bold ? 1 : 0;
+        int s = Face(style);
         if (toUpload[s] is { } atlas)
         {
             toUpload[s] = null;
@@ -98,9 +100,32 @@ internal sealed unsafe class TextRenderer : IDisposable
         return fonts[s];
     }
 
+    /// <summary>
+    /// The face's slot. The monospace face is only taken when a text first asks for it (it was prepared
+    /// in the background at start); without a monospace font file the bold face stands in.
+    /// </summary>
+    private int Face(FontStyle style)
+    {
+        if (style != FontStyle.Mono) return style == FontStyle.Bold ? 1 : 0;
+        if (!monoReady)
+        {
+            monoReady = true;
+            var atlas = FontAtlas.Take(2);
+            if (atlas != null)
+            {
+                fonts[2] = atlas.Font;
+                owned[2] = true;
+                toUpload[2] = atlas;
+                advances[2] = BuildAdvances(fonts[2]);
+            }
+            else monoIsBold = true;
+        }
+        return monoIsBold ? 1 : 2;
+    }
+
     private float Advance(FontStyle style, int cp)
     {
-        var a = advances[style == FontStyle.Bold ? 1 : 0];
+        var a = advances[Face(style)];
         return (uint)cp < a.Length ? a[cp] : a['?'];
     }
 
@@ -139,11 +164,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.01f;
 
     private readonly List<(int start, int length)> spans = new();
-    private Func<char, float> regularAdvance = null!, boldAdvance = null!;
+    private Func<char, float> regularAdvance = null!, boldAdvance = null!, monoAdvance = null!;
 
     private void Build(Layout l, string text)
     {
-        float size = TextFit.Fit(text, l.style == FontStyle.Bold ? boldAdvance : regularAdvance, l.fontSize, l.boxW, l.boxH,
+        float size = TextFit.Fit(text, l.style == FontStyle.Mono ? monoAdvance : l.style == FontStyle.Bold ? boldAdvance : regularAdvance, l.fontSize, l.boxW, l.boxH,
             l.lineSpacing, l.wrap, l.bestFit, spans);
         l.size = size;
         l.lines.Clear();
@@ -229,7 +254,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int s = 0; s < 2; s++)
+        for (int s = 0; s < 3; s++)
         {
             toUpload[s]?.Discard();
             toUpload[s] = null;

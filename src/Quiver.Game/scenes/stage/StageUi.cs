@@ -82,10 +82,7 @@ public static class StageUi
     /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
     private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
-        var panel = UIKit.Fill(canvas, name);
-        var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = Dim;
-        dim.raycastTarget = true; // presses on the dimmed range do not reach the bow
+        var panel = UIKit.Shade(canvas, name, Dim).rectTransform; // presses on the dimmed range do not reach the bow
         var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
         card = cardImg.transform;
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
@@ -123,8 +120,10 @@ public static class StageUi
         {
             var row = UIKit.Group(panel.transform, "Objective" + (i + 1), UIKit.Top, new Vector2(520, 58), new Vector2(0, -8 - i * 60));
             mark = UIKit.Image(row.transform, GameSprites.Uncheck, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
-            var t = UIKit.Label(row.transform, "", 26, UIKit.Left, new Vector2(430, 50), new Vector2(74, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
+            var t = UIKit.Label(row.transform, "", 24, UIKit.Left, new Vector2(440, 50), new Vector2(70, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
             t.wrap = false;
+            // one width for every character: the texts' own blanks put the numbers in a column
+            t.fontStyle = FontStyle.Mono;
             return t;
         }
         r.RequiredScoreText = Row(0, "RequiredScoreText", out r.requredSimg);
@@ -197,10 +196,7 @@ public static class StageUi
 
     private static GameObject Loading(Transform canvas, StageTheme theme)
     {
-        var panel = UIKit.Fill(canvas, "LoadingPanel");
-        var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = Color.Hex("#141A2A");
-        bg.raycastTarget = true;
+        var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
         // the same backdrop and logo as the title and loading screens
         FlowLook.Backdrop(panel.transform, Color.Hex("#24406E"), Color.Hex("#101A30"));
         FlowLook.Logo(panel.transform, 20f);
