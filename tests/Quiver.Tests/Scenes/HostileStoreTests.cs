@@ -365,6 +365,18 @@ public class HostileStoreTests
             Press("DailyCloseButton");
             Press("SoundButton");
             Press("MusicButton");
+            Press("SettingsButton");
+            // Every switch and both key bindings (a key press answers a binding that waits for one), then a slider step.
+            foreach (var choice in World.Current.Objects.Where(go => go.name == "Choice" && go.activeInHierarchy).ToList())
+            {
+                host.Click(choice);
+                host.Tap(KeyCode.P);
+                host.Step(2);
+            }
+            foreach (var slider in World.Current.Objects.Where(go => go.name == "Slider" && go.activeInHierarchy).ToList()) host.Click(slider);
+            Press("ResetButton");
+            host.Tap(KeyCode.Escape);
+            host.Step(2);
             Press("ShopButton");
             for (int tab = 0; tab < 3; tab++)
             {
