@@ -3,7 +3,7 @@ using Quiver.Engine;
 
 namespace Quiver.Art;
 
-/// <summary>Shared look of the title, loading and placeholder menu screens.</summary>
+/// <summary>Shared look of the splash, loading and menu screens and of the ad layer's own screens: the backdrop, the emblem and the logo.</summary>
 public static class FlowLook
 {
     /// <summary>A full-screen backdrop: a smooth vertical blend of two colours, with a soft glow in the middle.</summary>

@@ -54,9 +54,7 @@ public static class SplashScene
     private static GameObject BuildPolicyPanel(Transform canvas, SplashPopup splash)
     {
         var root = UIKit.Fill(canvas, "PolicyPanel");
-        var shade = UIKit.Image(root.transform, null, UIKit.Center, Vector2.Zero, default, new Color(0, 0, 0, 0.55f), "PolicyShade");
-        shade.rectTransform.Stretch(0, 0, 0, 0);
-        shade.raycastTarget = true;
+        UIKit.Shade(root.transform, "PolicyShade", new Color(0, 0, 0, 0.55f));
         var panel = UIKit.Panel(root.transform, UIKit.Center, new Vector2(780, 480), new Vector2(0, -10), false, "PolicyCard");
         var p = panel.transform;
         UIKit.Label(p, "Privacy Policy", 44, UIKit.Top, new Vector2(680, 64), new Vector2(0, -54), name: "PolicyTitle");

@@ -82,10 +82,7 @@ public static class StageUi
     /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
     private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
-        var panel = UIKit.Fill(canvas, name);
-        var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = Dim;
-        dim.raycastTarget = true; // presses on the dimmed range do not reach the bow
+        var panel = UIKit.Shade(canvas, name, Dim).rectTransform; // presses on the dimmed range do not reach the bow
         var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
         card = cardImg.transform;
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
@@ -197,10 +194,7 @@ public static class StageUi
 
     private static GameObject Loading(Transform canvas, StageTheme theme)
     {
-        var panel = UIKit.Fill(canvas, "LoadingPanel");
-        var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = Color.Hex("#141A2A");
-        bg.raycastTarget = true;
+        var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
         // the same backdrop and logo as the title and loading screens
         FlowLook.Backdrop(panel.transform, Color.Hex("#24406E"), Color.Hex("#101A30"));
         FlowLook.Logo(panel.transform, 20f);
