@@ -79,6 +79,73 @@ public static class OptionChecks
         return o;
     }
 
+    /// <summary>A frame count of at least 1 and a folder: "N DIR".</summary>
+    public static Option<string[]> Every(string name, string description)
+    {
+        var o = new Option<string[]>(name)
+        {
+            Description = description,
+            HelpName = "N DIR",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        o.Validators.Add(r =>
+        {
+            var v = r.Tokens.Select(t => t.Value).ToArray();
+            if (v.Length != 2) { r.AddError($"{name} needs two values: a frame count N and a folder DIR."); return; }
+            if (!int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                r.AddError($"{name}: '{v[0]}' is not a whole number of frames of at least 1.");
+            else if (PathProblem(v[1]) is { } why) r.AddError($"{name}: " + why);
+        });
+        return o;
+    }
+
+    /// <summary>Pairs "NAME FILE", given once or several times: a name that is not empty and a usable path.</summary>
+    public static Option<string[]> NamedFiles(string name, string description)
+    {
+        var o = new Option<string[]>(name)
+        {
+            Description = description,
+            HelpName = "NAME FILE",
+            Arity = new ArgumentArity(2, 64),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        o.Validators.Add(r =>
+        {
+            if (r.Tokens.Count % 2 != 0) { r.AddError($"{name} needs two values each time: an object NAME and a FILE."); return; }
+            for (int i = 0; i + 1 < r.Tokens.Count; i += 2)
+            {
+                if (string.IsNullOrWhiteSpace(r.Tokens[i].Value)) r.AddError($"{name}: the object NAME is empty.");
+                if (PathProblem(r.Tokens[i + 1].Value) is { } why) r.AddError($"{name}: " + why);
+            }
+        });
+        return o;
+    }
+
+    /// <summary>A script of key presses at set frames (see <see cref="Quiver.Tools.KeyScript"/>).</summary>
+    public static Option<string> Keys(string name, string description)
+    {
+        var o = new Option<string>(name) { Description = description, HelpName = "SCRIPT" };
+        o.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && Quiver.Tools.KeyScript.Parse(r.Tokens[0].Value, out var why) == null) r.AddError($"{name}: {why}.");
+        });
+        return o;
+    }
+
+    /// <summary>A colour as six hexadecimal digits, RRGGBB.</summary>
+    public static Option<string?> HexColour(string name, string description)
+    {
+        var o = new Option<string?>(name) { Description = description, HelpName = "RRGGBB" };
+        o.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (v.Length != 6 || !int.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)))
+                r.AddError($"{name}: '{v}' is not a colour like FF00FF.");
+        });
+        return o;
+    }
+
     /// <summary>Why a path given on the command line cannot be used, or null when it can.</summary>
     public static string? PathProblem(string path)
     {

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using Quiver.Data;
 
@@ -13,73 +12,35 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR");
-        var width = IntOption("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384);
-        var height = IntOption("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384);
+        var width = OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384);
+        var height = OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var offline = new Option<bool>("--offline") { Description = "Report the network as unreachable." };
         var dev = new Option<bool>("--dev") { Description = "Run as a development build (extra diagnostics)." };
-        var seed = IntOption("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue);
+        var seed = OptionChecks.Int("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue);
         var scene = OptionChecks.OneOf("--scene", "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", GameScenes.StartableNames);
-        var level = IntOption("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels);
+        var level = OptionChecks.Int("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels);
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it goes through the menus and shoots." };
-        var aimError = FloatOption("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG");
+        var aimError = OptionChecks.Float("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG");
         var screenshot = OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE");
-        var atFrame = IntOption("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue);
-        var every = new Option<string[]>("--every")
-        {
-            Description = "Save a screenshot every N frames into DIR (frame numbers in the file names).",
-            HelpName = "N DIR",
-            Arity = new ArgumentArity(2, 2),
-            AllowMultipleArgumentsPerToken = true,
-        };
-        every.Validators.Add(r =>
-        {
-            var v = r.Tokens.Select(t => t.Value).ToArray();
-            if (v.Length != 2) { r.AddError("--every needs two values: a frame count N and a folder DIR."); return; }
-            if (!int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-                r.AddError($"--every: '{v[0]}' is not a whole number of frames of at least 1.");
-            else if (OptionChecks.PathProblem(v[1]) is { } why) r.AddError("--every: " + why);
-        });
-        var screenshotOn = new Option<string[]>("--screenshot-on")
-        {
-            Description = "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times.",
-            HelpName = "NAME FILE",
-            Arity = new ArgumentArity(2, 64),
-            AllowMultipleArgumentsPerToken = true,
-        };
-        screenshotOn.Validators.Add(r =>
-        {
-            if (r.Tokens.Count % 2 != 0) { r.AddError("--screenshot-on needs two values each time: an object NAME and a FILE."); return; }
-            for (int i = 0; i + 1 < r.Tokens.Count; i += 2)
-            {
-                if (string.IsNullOrWhiteSpace(r.Tokens[i].Value)) r.AddError("--screenshot-on: the object NAME is empty.");
-                if (OptionChecks.PathProblem(r.Tokens[i + 1].Value) is { } why) r.AddError("--screenshot-on: " + why);
-            }
-        });
+        var atFrame = OptionChecks.Int("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue);
+        var every = OptionChecks.Every("--every", "Save a screenshot every N frames into DIR (frame numbers in the file names).");
+        var screenshotOn = OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times.");
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "Close the game once every requested screenshot has been saved." };
-        var quitAfter = FloatOption("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
+        var quitAfter = OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
         var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
-        var keys = new Option<string>("--keys") { Description = "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus).", HelpName = "SCRIPT" };
-        keys.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && Quiver.Tools.KeyScript.Parse(r.Tokens[0].Value, out var why) == null) r.AddError($"--keys: {why}.");
-        });
-        var adFill = FloatOption("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE");
+        var keys = OptionChecks.Keys("--keys", "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus).");
+        var adFill = OptionChecks.Float("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE");
         var adLatency = OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600);
         var consentRegion = OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" });
-        var memoryMb = IntOption("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
+        var memoryMb = OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
         var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Enum.GetNames<Quiver.Engine.SystemLanguage>()) + ".", "NAME", Enum.GetNames<Quiver.Engine.SystemLanguage>());
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
         // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
-        var clearColour = new Option<string?>("--clear-colour") { Description = "Clear the window to this RRGGBB colour before each frame.", HelpName = "RRGGBB", Hidden = true };
-        clearColour.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<string?>();
-            if (v != null && (v.Length != 6 || !int.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)))
-                r.AddError($"--clear-colour: '{v}' is not a colour like FF00FF.");
-        });
+        var clearColour = OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.");
+        clearColour.Hidden = true;
 
         var root = new RootCommand("Quiver: a first-person archery game.")
         {
@@ -147,11 +108,4 @@ public static class Program
         int rc = parsed.Invoke();
         return rc != 0 ? rc : exit;
     }
-
-    // Checks live in OptionChecks; these keep the option list above short.
-    private static Option<int?> IntOption(string name, string description, int min, int max) =>
-        OptionChecks.Int(name, description, min, max);
-
-    private static Option<float?> FloatOption(string name, string description, double min, double max, string helpName) =>
-        OptionChecks.Float(name, description, min, max, helpName);
 }

@@ -56,7 +56,14 @@ internal sealed unsafe class PatternTextures : IDisposable
         if (p == TexturePattern.Straw) Fibres(px, size, rng);
 
         Texture2D tex;
-        if (size > 1) tex = MipTexture.Load(px, size, size, 4, PixelFormat.UncompressedR8G8B8A8);
+        if (size > 1)
+        {
+            tex = MipTexture.Load(px, size, size, 4, PixelFormat.UncompressedR8G8B8A8);
+            // Blended between mip levels and sharpened along the view: ground seen at a low angle keeps its
+            // grain without bands where the levels change.
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
+        }
         else
         {
             fixed (byte* data = px)

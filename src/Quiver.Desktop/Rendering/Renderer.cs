@@ -423,7 +423,7 @@ public sealed unsafe partial class Renderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
         Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUvScale, m.pattern == TexturePattern.None ? 1f : Math.Max(0.001f, m.patternScale), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
         var world = entry.offset * tr.localToWorldMatrix;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
@@ -463,6 +463,26 @@ public sealed unsafe partial class Renderer : IDisposable
             materialMade[pattern] = true;
         }
         return ref materials[pattern];
+    }
+
+    /// <summary>
+    /// Repeats of a material's pattern across the surface. On a flat strip (a plane or disc longer one way
+    /// than the other) the pattern's count holds along the longer side and the shorter side gets fewer,
+    /// so the texels stay square instead of being drawn out into streaks.
+    /// </summary>
+    private static Vector2 PatternRepeats(MeshRenderer mr, Vector3 scale)
+    {
+        var m = mr.material;
+        if (m.pattern == TexturePattern.None) return Vector2.One;
+        float n = Math.Max(0.001f, m.patternScale);
+        (float a, float b) = mr.shape switch
+        {
+            PrimitiveType.Plane => (MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+            PrimitiveType.Disc or PrimitiveType.Annulus => (MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+            _ => (1f, 1f),
+        };
+        float longest = MathF.Max(a, b);
+        return longest > 1e-6f ? new Vector2(n * a / longest, n * b / longest) : new Vector2(n);
     }
 
     /// <summary>Radius in pixels of the sphere around a unit shape at a place and scale (for mesh detail).</summary>

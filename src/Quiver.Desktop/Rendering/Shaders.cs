@@ -40,7 +40,7 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform float unlit;
-        uniform float uvScale;
+        uniform vec2 uvScale;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;

@@ -43,6 +43,8 @@ internal sealed class UiRenderer
         Rlgl.DisableDepthTest();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var full = new Rectangle(0, 0, width, height);
+        // what the pointer is over, once a frame, for the buttons' hover look
+        hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -73,6 +75,15 @@ internal sealed class UiRenderer
         return new Rectangle(r.x * s, screenH - (r.y + r.height) * s, r.width * s, r.height * s);
     }
 
+    private GameObject? hovered;
+
+    private static bool IsUnder(GameObject? hit, GameObject button)
+    {
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.gameObject == button) return true;
+        return false;
+    }
+
     private void DrawNode(GameObject go, Vector4 tint, Rectangle clip, bool clipped)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
@@ -90,6 +101,7 @@ internal sealed class UiRenderer
         if (button != null && button.enabled && rt != null)
         {
             if (!button.IsInteractable()) tint *= new Vector4(0.72f, 0.72f, 0.72f, 0.6f);
+            else if (!button.isPressed && IsUnder(hovered, go)) tint *= new Vector4(1.1f, 1.1f, 1.1f, 1f); // lit up under the pointer
             else if (button.isPressed)
             {
                 tint *= new Vector4(0.86f, 0.86f, 0.86f, 1f);

@@ -78,11 +78,12 @@ public static class EquipmentModels
 
         (float[] rest, float[] drawn) = look.limbs switch
         {
-            Limbs.Straight => (new[] { 5f, 7f, 8f, 9f }, new[] { 7f, 9f, 10f, 11f }),
-            Limbs.Longbow => (new[] { 3f, 4f, 5f, 6f }, new[] { 6f, 7f, 8f, 8f }),
-            Limbs.Recurve => (new[] { 9f, 10f, 4f, -42f }, new[] { 6f, 8f, 10f, 14f }),
-            Limbs.Reflex => (new[] { 14f, 10f, -22f, -48f }, new[] { 6f, 9f, 12f, 14f }),
-            _ => (new[] { 38f, 6f, 0f, 0f }, new[] { 8f, 4f, 2f, 0f }),
+            // the drawn extra is what makes the bend read from the archer's eye: some 40-60 degrees over a limb
+            Limbs.Straight => (new[] { 5f, 7f, 8f, 9f }, new[] { 10f, 13f, 15f, 16f }),
+            Limbs.Longbow => (new[] { 3f, 4f, 5f, 6f }, new[] { 9f, 11f, 12f, 12f }),
+            Limbs.Recurve => (new[] { 9f, 10f, 4f, -42f }, new[] { 9f, 12f, 15f, 18f }),
+            Limbs.Reflex => (new[] { 14f, 10f, -22f, -48f }, new[] { 9f, 13f, 16f, 18f }),
+            _ => (new[] { 38f, 6f, 0f, 0f }, new[] { 12f, 6f, 3f, 0f }),
         };
         model.restAngles = rest;
         model.drawAngles = drawn;
@@ -118,6 +119,10 @@ public static class EquipmentModels
         model.lowerLimb = Limb(root, "Lower", -1, riserHalf, seg, segments, look, limbMat, out var lowerTip);
         model.upperTip = upperTip;
         model.lowerTip = lowerTip;
+        model.upperLimbMesh = FindMesh(root, "UpperLimb");
+        model.lowerLimbMesh = FindMesh(root, "LowerLimb");
+        model.limbWidth = look.limbWidth;
+        model.limbThickness = look.limbs == Limbs.Longbow ? 0.028f : 0.02f;
 
         var stringMat = new Material(look.stringColor);
         model.upperString = Piece(root, "StringUpper", PrimitiveType.Cylinder, Vector3.Zero, Vector3.One, stringMat).transform;
@@ -137,6 +142,13 @@ public static class EquipmentModels
         return model;
     }
 
+    private static Mesh? FindMesh(GameObject root, string name)
+    {
+        foreach (var c in root.transform.Children)
+            if (c.gameObject.name == name) return c.gameObject.GetComponent<MeshRenderer>()?.mesh;
+        return null;
+    }
+
     private static Transform[] Limb(GameObject root, string name, int side, float riserHalf, float seg, int segments,
         BowLook look, Material mat, out Transform tip)
     {
@@ -149,12 +161,6 @@ public static class EquipmentModels
             j.transform.SetParent(parent, false);
             j.transform.localPosition = i == 0 ? start : new Vector3(0f, side * seg, 0f);
             joints[i] = j.transform;
-            float taper = 1f - 0.45f * (i + 0.5f) / segments;
-            float width = look.limbWidth * taper;
-            float thick = (look.limbs == Limbs.Longbow ? 0.028f : 0.02f) * (1f - 0.3f * i / segments);
-            Piece(j, name + "Limb" + i, PrimitiveType.Box, new Vector3(0f, side * seg * 0.5f, 0f), new Vector3(width, seg * 1.04f, thick), mat);
-            if (look.stripes && i < segments - 1)
-                Piece(j, name + "Stripe" + i, PrimitiveType.Box, new Vector3(0f, side * seg * 0.5f, thick * 0.5f + 0.001f), new Vector3(width * 0.3f, seg * 0.9f, 0.002f), new Material(look.accent));
             parent = j.transform;
         }
         var t = new GameObject(name + "Tip");
@@ -172,10 +178,56 @@ public static class EquipmentModels
         {
             Piece(t, name + "Cap", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.022f, 0.035f, 0.022f), new Material(look.accent));
         }
+        // The limb itself: one smooth mesh swept along the joints by the model as it bends.
+        var limb = Piece(root, name + "Limb", PrimitiveType.Custom, Vector3.Zero, Vector3.One, mat);
+        limb.GetComponent<MeshRenderer>()!.mesh = new Mesh();
         // Limb wraps near the riser.
         if (look.limbs is Limbs.Longbow or Limbs.Straight)
             Piece(joints[0].gameObject, name + "Wrap", PrimitiveType.Box, new Vector3(0f, side * seg * 0.15f, 0f), new Vector3(look.limbWidth * 1.08f, seg * 0.25f, 0.03f), new Material(look.grip));
         return joints;
+    }
+
+    // ----- hands ---------------------------------------------------------------------------
+
+    private static readonly Color Glove = Color.Hex("#6B4429"), GloveDark = Color.Hex("#4A2E1B"), Cuff = Color.Hex("#2F3A4A");
+
+    /// <summary>The left hand closed round the grip (model space of a bow: up +Y, arrow towards -Z, archer at +Z).</summary>
+    public static GameObject BuildBowHand(Transform parent)
+    {
+        var hand = new GameObject("BowHand");
+        hand.transform.SetParent(parent, false);
+        hand.transform.localPosition = new Vector3(0.012f, -0.045f, 0.006f); // the grip
+        var leather = new Material(Glove, TexturePattern.Noise, 3f);
+        Piece(hand, "Palm", PrimitiveType.Sphere, new Vector3(-0.012f, 0f, 0.032f), new Vector3(0.05f, 0.105f, 0.04f), leather);
+        for (int i = 0; i < 4; i++)
+        {
+            // fingers wrapped round the front of the grip, each a little shorter towards the little finger
+            var f = Piece(hand, "Finger" + i, PrimitiveType.Capsule, new Vector3(-0.006f, 0.035f - i * 0.024f, -0.026f), new Vector3(0.024f, 0.062f - i * 0.005f, 0.024f), leather);
+            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        }
+        var thumb = Piece(hand, "Thumb", PrimitiveType.Capsule, new Vector3(0.03f, 0.036f, 0.012f), new Vector3(0.022f, 0.06f, 0.022f), leather);
+        thumb.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
+        var wrist = Piece(hand, "Cuff", PrimitiveType.Capsule, new Vector3(-0.018f, -0.045f, 0.07f), new Vector3(0.045f, 0.09f, 0.045f), new Material(Cuff, TexturePattern.Noise, 2f));
+        wrist.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.05f);
+        return hand;
+    }
+
+    /// <summary>The right hand hooking the string round the nock: one finger above the arrow, two below.</summary>
+    public static GameObject BuildStringHand(Transform parent)
+    {
+        var hand = new GameObject("StringHand");
+        hand.transform.SetParent(parent, false);
+        var leather = new Material(Glove, TexturePattern.Noise, 3f);
+        var tab = new Material(GloveDark, TexturePattern.Noise, 3f);
+        foreach (var (y, len) in new[] { (0.02f, 0.058f), (-0.02f, 0.062f), (-0.044f, 0.054f) })
+        {
+            var f = Piece(hand, "Finger", PrimitiveType.Capsule, new Vector3(-0.012f, y, 0.008f), new Vector3(0.022f, len, 0.022f), tab);
+            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        }
+        Piece(hand, "Back", PrimitiveType.Sphere, new Vector3(-0.028f, -0.012f, 0.036f), new Vector3(0.048f, 0.085f, 0.05f), leather);
+        var wrist = Piece(hand, "Cuff", PrimitiveType.Capsule, new Vector3(-0.032f, -0.032f, 0.085f), new Vector3(0.042f, 0.09f, 0.042f), new Material(Cuff, TexturePattern.Noise, 2f));
+        wrist.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        return hand;
     }
 
     // ----- arrows --------------------------------------------------------------------------

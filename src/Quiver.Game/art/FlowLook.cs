@@ -3,25 +3,46 @@ using Quiver.Engine;
 
 namespace Quiver.Art;
 
-/// <summary>Shared look of the title, loading and placeholder menu screens.</summary>
+/// <summary>Shared look of the splash, loading and menu screens and of the ad layer's own screens: the backdrop, the emblem and the logo.</summary>
 public static class FlowLook
 {
-    /// <summary>A full-screen backdrop: a vertical blend of two colours in bands, with a soft glow in the middle.</summary>
+    /// <summary>A full-screen backdrop: a smooth vertical blend of two colours, with a soft glow in the middle.</summary>
     public static void Backdrop(Transform canvas, Color top, Color bottom)
     {
         var bg = UIKit.Fill(canvas, "Backdrop");
-        const int bands = 24;
-        for (int i = 0; i < bands; i++)
-        {
-            var band = UIKit.Fill(bg.transform, "Band");
-            band.anchorMin = new Vector2(0f, i / (float)bands);
-            band.anchorMax = new Vector2(1f, (i + 1) / (float)bands);
-            band.sizeDelta = new Vector2(0f, 1f); // overlap by a hair so no seams show
-            var img = band.gameObject.AddComponent<Image>();
-            img.color = Color.Lerp(bottom, top, i / (float)(bands - 1));
-            img.raycastTarget = false;
-        }
+        var img = bg.gameObject.AddComponent<Image>();
+        img.sprite = Gradient(top, bottom);
+        img.raycastTarget = false;
         UIKit.Image(bg.transform, GameSprites.Glow, UIKit.Center, new Vector2(1100, 760), new Vector2(0, 40), Color.white.WithAlpha(0.25f), "Glow");
+    }
+
+    /// <summary>
+    /// A vertical gradient, one texel a step, with half a level of noise added before the colours are cut
+    /// to 8 bits, so a slow blend over the whole window shows no bands.
+    /// </summary>
+    public static Sprite Gradient(Color top, Color bottom)
+    {
+        const int W = 64, H = 512;
+        var s = new Sprite("backdrop", W, H);
+        var rng = new Random(7);
+        for (int y = 0; y < H; y++)
+        {
+            var c = Color.Lerp(top, bottom, y / (float)(H - 1));
+            for (int x = 0; x < W; x++)
+            {
+                float n = ((float)rng.NextDouble() - 0.5f) / 255f;
+                s.SetPixel(x, y, new Color(c.r + n, c.g + n, c.b + n, 1f));
+            }
+        }
+        return s;
+    }
+
+    /// <summary>The game's logo as every title and loading screen shows it: the emblem over the name.</summary>
+    public static void Logo(Transform canvas, float y, float scale = 1f)
+    {
+        TargetBadge(canvas, new Vector2(0, y + 150f * scale), 160f * scale);
+        var title = UIKit.Label(canvas, "Quiver", Math.Max(1, (int)(100 * scale)), UIKit.Center, new Vector2(800 * scale, 130 * scale), new Vector2(0, y), Color.white, name: "Title");
+        title.shadowColor = new Color(0, 0, 0, 0.5f);
     }
 
     private static Sprite? emblem;

@@ -7,7 +7,8 @@ namespace Quiver.Art;
 public enum ButtonColor { Green, Orange, Blue, Red, Grey, Yellow }
 
 /// <summary>Pictograms drawn on round icon buttons (and available alone as white glyphs).</summary>
-public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back, Forward }
+/// <summary>Pictograms of the round buttons; Blank is the button alone, for a picture laid over it.</summary>
+public enum IconKind { Pause, Play, Home, Retry, Next, Settings, SoundOn, SoundOff, MusicOn, MusicOff, Cart, Gift, Star, Close, Back, Forward, Blank }
 
 /// <summary>Looks of a slot in the daily-reward row.</summary>
 public enum DaySlotState { Normal, Claimed, Today }

@@ -73,6 +73,18 @@ public static class UIKit
         return go.AddComponent<RectTransform>().Stretch(left, bottom, right, top);
     }
 
+    /// <summary>
+    /// A tinted element filling its parent that catches the pointer, so nothing beneath it takes a press
+    /// (the dimmed backdrop of a card, or a clear one under a full-screen panel).
+    /// </summary>
+    public static Image Shade(Transform parent, string name, Color color)
+    {
+        var img = Fill(parent, name).gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = true;
+        return img;
+    }
+
     /// <summary>A rounded panel with a soft shadow (light, or dark for HUD strips).</summary>
     public static Image Panel(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default, bool dark = false, string name = "Panel")
     {

@@ -31,6 +31,14 @@ public sealed class BowModel : Behaviour
     /// <summary>Height of the nocking point on the string.</summary>
     public float nockHeight = 0.02f;
 
+    /// <summary>
+    /// Smooth limbs: one mesh per limb swept along a curve through the joints (riser end to tip), with
+    /// the width across X and the thickness in the bending plane tapering towards the tip. Rebuilt as
+    /// the bow bends.
+    /// </summary>
+    public Mesh? upperLimbMesh, lowerLimbMesh;
+    public float limbWidth = 0.035f, limbThickness = 0.02f;
+
     /// <summary>How far the bow is drawn, 0..1 (set by the weapon).</summary>
     public float draw;
     private float kick;
@@ -67,11 +75,99 @@ public sealed class BowModel : Behaviour
             lowerLimb[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a * MathUtil.Deg2Rad);
         }
 
+        // the limbs are swept again only when their bend changed (a bow at rest costs nothing)
+        float shape = bend - kick * 0.25f;
+        if (shape != sweptShape || upperLimbMesh?.vertices.Length == 0)
+        {
+            sweptShape = shape;
+            if (upperLimbMesh != null) Sweep(upperLimbMesh, upperLimb, upperTip);
+            if (lowerLimbMesh != null) Sweep(lowerLimbMesh, lowerLimb, lowerTip);
+        }
+
         float wobble = stringWobble * stringWobble * 0.03f * MathF.Sin(Time.unscaledTime * 90f);
         var nockPoint = new Vector3(0f, nockHeight, braceHeight + draw * drawLength - wobble);
         if (nock != null) nock.localPosition = nockPoint;
         if (upperTip != null && upperString != null) Span(upperString, Local(upperTip), nockPoint);
         if (lowerTip != null && lowerString != null) Span(lowerString, Local(lowerTip), nockPoint);
+    }
+
+    private const int SamplesPerJoint = 4;
+    private float sweptShape = float.NaN;
+    private readonly List<Vector3> chain = new();
+
+    /// <summary>Lays a limb mesh along a Catmull-Rom curve through the joints and the tip.</summary>
+    private void Sweep(Mesh mesh, Transform[] joints, Transform? tip)
+    {
+        if (joints.Length == 0 || tip == null) return;
+        chain.Clear();
+        foreach (var j in joints) chain.Add(Local(j));
+        chain.Add(Local(tip));
+        int rings = (chain.Count - 1) * SamplesPerJoint + 1;
+        int verts = rings * 8;
+        if (mesh.vertices.Length != verts)
+        {
+            mesh.vertices = new Vector3[verts];
+            mesh.normals = new Vector3[verts];
+            mesh.triangles = new int[(rings - 1) * 24 + 12];
+            int t = 0;
+            for (int r = 0; r < rings - 1; r++)
+                for (int f = 0; f < 4; f++)
+                {
+                    int a = r * 8 + f * 2, b = a + 1, c = a + 8, d = a + 9;
+                    mesh.triangles[t++] = a; mesh.triangles[t++] = c; mesh.triangles[t++] = b;
+                    mesh.triangles[t++] = b; mesh.triangles[t++] = c; mesh.triangles[t++] = d;
+                }
+            // caps at both ends (the riser hides one; the other is the tip)
+            foreach (int r in new[] { 0, rings - 1 })
+            {
+                int o = r * 8;
+                mesh.triangles[t++] = o; mesh.triangles[t++] = o + 2; mesh.triangles[t++] = o + 4;
+                mesh.triangles[t++] = o; mesh.triangles[t++] = o + 4; mesh.triangles[t++] = o + 6;
+            }
+        }
+        var across = Vector3.UnitX;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector3> faceNormals = stackalloc Vector3[4];
+        for (int r = 0; r < rings; r++)
+        {
+            float u = r / (float)SamplesPerJoint;
+            int seg = Math.Min((int)u, chain.Count - 2);
+            float s = u - seg;
+            var p0 = chain[Math.Max(0, seg - 1)];
+            var p1 = chain[seg];
+            var p2 = chain[seg + 1];
+            var p3 = chain[Math.Min(chain.Count - 1, seg + 2)];
+            var p = CatmullRom(p0, p1, p2, p3, s);
+            var tangent = CatmullRomTangent(p0, p1, p2, p3, s);
+            tangent = tangent.LengthSquared() > 1e-12f ? Vector3.Normalize(tangent) : Vector3.UnitY;
+            var normal = Vector3.Normalize(Vector3.Cross(across, tangent));
+            float f = r / (float)(rings - 1);
+            float w = limbWidth * (1f - 0.5f * f) * 0.5f, th = limbThickness * (1f - 0.35f * f) * 0.5f;
+            // four faces, two vertices each so the edges stay crisp: back, side, front, side
+            corners[0] = -across * w - normal * th; corners[1] = across * w - normal * th;
+            corners[2] = across * w + normal * th; corners[3] = -across * w + normal * th;
+            faceNormals[0] = -normal; faceNormals[1] = across; faceNormals[2] = normal; faceNormals[3] = -across;
+            for (int k = 0; k < 4; k++)
+            {
+                int i = r * 8 + k * 2;
+                mesh.vertices[i] = p + corners[k];
+                mesh.vertices[i + 1] = p + corners[(k + 1) % 4];
+                mesh.normals[i] = mesh.normals[i + 1] = faceNormals[k];
+            }
+        }
+        mesh.MarkChanged();
+    }
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
+    private static Vector3 CatmullRomTangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t;
+        return 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t2);
     }
 
     private static float At(float[] a, int i) => i < a.Length ? a[i] : 0f;

@@ -29,9 +29,13 @@ public sealed class BowWeapon : Behaviour
     /// <summary>The object holding the bow in view; it sways while drawing and rises into the aim.</summary>
     public Transform? holder;
     public Vector3 restPosition = new(-0.2f, -0.22f, -0.62f);
-    public Vector3 drawnPosition = new(-0.11f, -0.12f, -0.6f);
+    // Drawn, the bow stands out at the left with a slight cant, so the lane and the gallery stay clear
+    // and the string and the drawing hand stay in view at full draw.
+    public Vector3 drawnPosition = new(-0.2f, -0.1f, -0.74f);
     public Vector3 restEuler = new(6f, -22f, 8f);
-    public Vector3 drawnEuler = new(0f, 2f, 10f);
+    public Vector3 drawnEuler = new(0f, 4f, 15f);
+    /// <summary>The gloved hand on the string: it rides on the nocking point of the bow in hand.</summary>
+    public GameObject? stringHand;
 
     public AudioSource? drawAudio;
     public AudioSource? shotAudio;
@@ -75,6 +79,7 @@ public sealed class BowWeapon : Behaviour
         for (int i = 0; i < bowModels.Count; i++) bowModels[i].gameObject.SetActive(i == bowIndex);
         // The arrow sits on the string of the bow in hand.
         if (nockedArrow != null && Model?.nock != null) nockedArrow.transform.SetParent(Model.nock, false);
+        if (stringHand != null && Model?.nock != null) stringHand.transform.SetParent(Model.nock, false);
         if (arrowTemplate != null) arrowTemplate.SetActive(false);
     }
 

@@ -45,13 +45,4 @@ public sealed class CarouselSnap : Behaviour
         scroll.StopMovement();
         list.content.anchoredPosition = new Vector2(x, pos.Y);
     }
-
-    /// <summary>Moves to a page at once (no glide).</summary>
-    public void JumpTo(int index)
-    {
-        if (list == null) return;
-        list.scroll.StopMovement();
-        list.content.anchoredPosition = new Vector2(list.PositionOf(index), list.content.anchoredPosition.Y);
-        page = list.NearestIndex;
-    }
 }

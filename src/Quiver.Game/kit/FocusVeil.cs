@@ -29,10 +29,8 @@ public sealed class FocusVeil : Behaviour
         if (instance != null && !instance.IsDestroyed) return;
         var canvas = UIKit.CreateCanvas("FocusVeil", SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
-        var veil = UIKit.Fill(canvas.transform, "FocusVeilPanel").gameObject;
-        var dim = veil.AddComponent<Image>();
-        dim.color = new Color(0.03f, 0.04f, 0.08f, 0.72f);
-        dim.raycastTarget = true; // the click that resumes lands here, never on the game beneath
+        // The click that resumes lands here, never on the game beneath.
+        var veil = UIKit.Shade(canvas.transform, "FocusVeilPanel", new Color(0.03f, 0.04f, 0.08f, 0.72f)).gameObject;
         var button = veil.AddComponent<Button>();
         button.navigable = false; // its own keys resume it
         var card = UIKit.Panel(veil.transform, UIKit.Center, new Vector2(620, 150), default, dark: true, name: "Card").transform;

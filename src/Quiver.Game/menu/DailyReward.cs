@@ -97,7 +97,8 @@ public sealed class DailyReward : Behaviour
         if (!canGetReward) return;
         lastRewarded = Clock();
         PlayerPrefs.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
-        int day = PlayerPrefs.GetInt(PrefKeys.Day) + 1;
+        // A stored day past the cycle rolls over like day 6; adding one to the largest number would wrap to the smallest.
+        int day = Math.Min(PlayerPrefs.GetInt(PrefKeys.Day), 6) + 1;
         PlayerPrefs.SetInt(PrefKeys.Day, day);
         if (PlayerPrefs.GetInt(PrefKeys.Day) >= 7) PlayerPrefs.SetInt(PrefKeys.Day, 0);
         Reward(PlayerPrefs.GetInt(PrefKeys.Day));

@@ -208,7 +208,7 @@ public sealed class GameManger : Behaviour
     {
         var key = PrefKeys.StageLevel(MenuManager.Scene);
         if (key == null) return;
-        int completed = PlayerPrefs.GetInt(key, 0);
+        int completed = LevelSelection.Completed(key);
         if (completed + 1 == Level) PlayerPrefs.SetInt(key, completed + 1);
     }
 

@@ -39,7 +39,7 @@ public sealed class LevelSelection : Behaviour
         if (key == null) return;
         for (int i = 0; i < levelButton.Count; i++)
         {
-            int completed = PlayerPrefs.GetInt(key, 0);
+            int completed = Completed(key);
             bool open = i <= completed;
             var button = levelButton[i];
             button.enabled = open;
@@ -48,6 +48,12 @@ public sealed class LevelSelection : Behaviour
             if (face != null) face.sprite = open ? UnlockSprite : LockSprite;
         }
     }
+
+    /// <summary>
+    /// Levels of a stage completed in order, as stored; a negative count (a damaged store) reads as none, so
+    /// level 1 stays open and winning it counts.
+    /// </summary>
+    public static int Completed(string key) => Math.Max(0, PlayerPrefs.GetInt(key, 0));
 
     internal static void ResetStatics()
     {

@@ -52,7 +52,5 @@ public sealed class currency : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Coins, coins);
     }
 
-    internal static bool HasInstance => instance != null;
-
     internal static void ResetStatics() => instance = null;
 }

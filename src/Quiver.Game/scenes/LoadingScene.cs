@@ -24,8 +24,7 @@ public static class LoadingScene
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
         FlowLook.Backdrop(c, Color.Hex("#24406E"), Color.Hex("#101A30"));
-        FlowLook.TargetBadge(c, new Vector2(0, 140), 150f);
-        UIKit.Label(c, "QUIVER", 76, UIKit.Center, new Vector2(700, 100), new Vector2(0, 10), Color.white, name: "Title");
+        FlowLook.Logo(c, 20f);
         UIKit.Label(c, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
         var bar = UIKit.Bar(c, UIKit.Center, new Vector2(560, 34), new Vector2(0, -112), 0f, ButtonColor.Green, "LoadingBar");
         var pct = UIKit.Label(bar.track.transform, "0%", 22, UIKit.Center, new Vector2(120, 30), default, Color.white, name: "LoadingText");

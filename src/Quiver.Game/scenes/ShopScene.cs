@@ -1,8 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Quiver.Art;
 using Quiver.Engine;
-using Quiver.Progress;
+using Quiver.Kit;
 using Quiver.Scenes.Menu;
 
 namespace Quiver.Scenes;
@@ -25,21 +24,6 @@ public static class ShopScene
         var coins = UIKit.Panel(canvas.transform, UIKit.TopRight, new Vector2(220, 64), new Vector2(-24, -20), dark: true, name: "CoinBox").transform;
         UIKit.Image(coins, GameSprites.Coin, UIKit.Left, new Vector2(44, 44), new Vector2(12, 0), null, "CoinIcon");
         var balance = UIKit.Label(coins, "0", 32, UIKit.Center, new Vector2(140, 50), new Vector2(24, 0), Color.white, name: "CoinText");
-        balance.gameObject.AddComponent<CoinCounter>().text = balance;
-    }
-
-    /// <summary>Shows the balance, rebuilding the text only when it changes.</summary>
-    private sealed class CoinCounter : Behaviour
-    {
-        public Text? text;
-        private int shown = int.MinValue;
-
-        protected override void Update()
-        {
-            int coins = currency.Instance.coins;
-            if (coins == shown || text == null) return;
-            shown = coins;
-            text.text = coins.ToString(CultureInfo.InvariantCulture);
-        }
+        balance.gameObject.AddComponent<CoinCounter>().label = balance;
     }
 }

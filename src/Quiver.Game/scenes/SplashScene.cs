@@ -33,9 +33,7 @@ public static class SplashScene
         var canvas = UIKit.CreateCanvas("SplashCanvas");
         var c = canvas.transform;
         FlowLook.Backdrop(c, Color.Hex("#1B2A4A"), Color.Hex("#0E1526"));
-        FlowLook.TargetBadge(c, new Vector2(0, 170), 170f);
-        var title = UIKit.Label(c, "Quiver", 110, UIKit.Center, new Vector2(800, 140), new Vector2(0, 20), Color.white, name: "Title");
-        title.shadowColor = new Color(0, 0, 0, 0.5f);
+        FlowLook.Logo(c, 20f);
         UIKit.Label(c, "DRAW  ·  AIM  ·  RELEASE", 26, UIKit.Center, new Vector2(700, 40), new Vector2(0, -50), UIKit.Gold, name: "Tagline");
 
         var loading = UIKit.Group(c, "LoadingPanel", UIKit.Bottom, new Vector2(600, 120), new Vector2(0, 70));
@@ -56,9 +54,7 @@ public static class SplashScene
     private static GameObject BuildPolicyPanel(Transform canvas, SplashPopup splash)
     {
         var root = UIKit.Fill(canvas, "PolicyPanel");
-        var shade = UIKit.Image(root.transform, null, UIKit.Center, Vector2.Zero, default, new Color(0, 0, 0, 0.55f), "PolicyShade");
-        shade.rectTransform.Stretch(0, 0, 0, 0);
-        shade.raycastTarget = true;
+        UIKit.Shade(root.transform, "PolicyShade", new Color(0, 0, 0, 0.55f));
         var panel = UIKit.Panel(root.transform, UIKit.Center, new Vector2(780, 480), new Vector2(0, -10), false, "PolicyCard");
         var p = panel.transform;
         UIKit.Label(p, "Privacy Policy", 44, UIKit.Top, new Vector2(680, 64), new Vector2(0, -54), name: "PolicyTitle");

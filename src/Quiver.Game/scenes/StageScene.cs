@@ -18,8 +18,6 @@ namespace Quiver.Scenes;
 /// </summary>
 public static class StageScene
 {
-    public static readonly string[] Names = { "Scene1", "Scene2", "Scene3" };
-
     public static void Register()
     {
         SceneManager.Register("Scene1", GameScenes.Scene1, s => Build(s, StageTheme.Meadow, LevelTables.Stage1, 1));

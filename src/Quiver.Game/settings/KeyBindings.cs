@@ -36,7 +36,9 @@ public static class KeyBindings
     public static KeyCode Get(BoundAction action)
     {
         var (pref, fallback) = Slot(action);
-        return Enum.TryParse<KeyCode>(PlayerPrefs.GetString(pref, fallback.ToString()), out var k) && IsBindable(k) ? k : fallback;
+        string stored = PlayerPrefs.GetString(pref, fallback.ToString());
+        // Only a key's own name: a number or a list ("-1", "Escape, Space") parses too, as no key or another one.
+        return Enum.IsDefined(typeof(KeyCode), stored) && Enum.Parse<KeyCode>(stored) is var k && IsBindable(k) ? k : fallback;
     }
 
     /// <summary>True while the action's bound key is held.</summary>

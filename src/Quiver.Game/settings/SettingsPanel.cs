@@ -148,10 +148,8 @@ public sealed class SettingsPanel : Behaviour
     /// </summary>
     public static SettingsPanel Build(Transform canvas)
     {
-        var root = UIKit.Fill(canvas, "SettingsPanel");
-        var dim = root.gameObject.AddComponent<Image>();
-        dim.color = new Color(0.04f, 0.05f, 0.09f, 0.6f);
-        dim.raycastTarget = true; // nothing beneath the panel takes a press while it is up
+        // Nothing beneath the panel takes a press while it is up.
+        var root = UIKit.Shade(canvas, "SettingsPanel", new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
 
         var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 660), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;

@@ -5,7 +5,8 @@ namespace Quiver.Settings;
 /// <summary>A monitor's area on the desktop, in pixels.</summary>
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 {
-    public bool Contains(int x, int y, int w, int h) => x >= X && y >= Y && x + w <= X + Width && y + h <= Y + Height;
+    // Sums in 64 bits: a damaged store's huge place and size would wrap round and seem to fit.
+    public bool Contains(int x, int y, int w, int h) => x >= X && y >= Y && (long)x + w <= (long)X + Width && (long)y + h <= (long)Y + Height;
 }
 
 /// <summary>Where the window sits and how big it is when not in full screen, and whether it is in full screen.</summary>

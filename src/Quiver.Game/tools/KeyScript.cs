@@ -27,7 +27,8 @@ public sealed class KeyScript
             if (bits.Length != 2 || !int.TryParse(bits[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1)
             { error = $"'{part}' is not FRAME:KEY"; return null; }
             var what = bits[1];
-            if (what is not ("focus-out" or "focus-in") && !Enum.TryParse<KeyCode>(what, out _))
+            // A key's own name only: a number ("-1") or a list of names would parse as no key or another one.
+            if (what is not ("focus-out" or "focus-in") && !Enum.IsDefined(typeof(KeyCode), what))
             { error = $"'{what}' is not a key name"; return null; }
             steps.Add((f, what));
         }

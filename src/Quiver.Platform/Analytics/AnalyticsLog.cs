@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quiver.Engine;
 using Quiver.Platform.Threading;
@@ -19,6 +20,8 @@ public sealed class AnalyticsLog : IDisposable
     private readonly object gate = new();
     private readonly StandInClock clock;
     private readonly ArrayBufferWriter<byte> buffer = new(512);
+    // The file is for people to read, not a web page: keep non-ASCII text (a masked "…", a placement) as it is.
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly List<string> lines = new();
     private StreamWriter? writer;
     private string? openPath;
@@ -40,7 +43,7 @@ public sealed class AnalyticsLog : IDisposable
         lock (gate)
         {
             buffer.Clear();
-            using (var json = new Utf8JsonWriter(buffer))
+            using (var json = new Utf8JsonWriter(buffer, Options))
             {
                 json.WriteStartObject();
                 json.WriteNumber("t", Math.Round(clock.Now, 3));

@@ -44,6 +44,8 @@ public class CommandLineTests
     [InlineData("--height 359", "--height: 359 is out of range (360 to 16384)")]
     [InlineData("--aim-error NaN", "--aim-error: 'NaN' is not a number")]
     [InlineData("--quit-after -1", "--quit-after: -1 is out of range")]
+    [InlineData("--keys 30:-1", "--keys: '-1' is not a key name")]
+    [InlineData("--keys 30:Tab,40:999", "--keys: '999' is not a key name")]
     public void A_value_outside_what_the_game_has_is_refused_with_a_message_and_exit_code_2(string line, string message)
     {
         // '' stands for an empty value and ' ' for a blank one, as a shell would pass them.

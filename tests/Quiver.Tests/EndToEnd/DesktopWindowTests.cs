@@ -125,16 +125,16 @@ public partial class DesktopWindowTests
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
 
             var p = Png.Read(File.ReadAllBytes(policy));
-            Assert.True(Share(p, 300, 160, 980, 380, IsWhite) > 0.5, "the privacy-policy card is missing");
-            Assert.True(Share(p, 510, 505, 770, 555, IsGreen) > 0.4, "the policy's green accept button is missing");
-            Assert.True(Share(p, 470, 420, 810, 455, IsBlue) > 0.4, "the policy's blue link button is missing");
+            Assert.True(p.Share(300, 160, 980, 380, IsWhite) > 0.5, "the privacy-policy card is missing");
+            Assert.True(p.Share(510, 505, 770, 555, IsGreen) > 0.4, "the policy's green accept button is missing");
+            Assert.True(p.Share(470, 420, 810, 455, IsBlue) > 0.4, "the policy's blue link button is missing");
             var c = Png.Read(File.ReadAllBytes(consent));
-            Assert.True(Share(c, 300, 160, 980, 420, IsWhite) > 0.5, "the consent form is missing");
-            Assert.True(Share(c, 360, 465, 600, 515, IsGreen) > 0.4, "the consent button is missing");
-            Assert.True(Share(c, 680, 465, 920, 515, IsGrey) > 0.4, "the do-not-consent button is missing");
+            Assert.True(c.Share(300, 160, 980, 420, IsWhite) > 0.5, "the consent form is missing");
+            Assert.True(c.Share(360, 465, 600, 515, IsGreen) > 0.4, "the consent button is missing");
+            Assert.True(c.Share(680, 465, 920, 515, IsGrey) > 0.4, "the do-not-consent button is missing");
             var a = Png.Read(File.ReadAllBytes(ad));
-            Assert.True(Share(a, 230, 120, 1050, 560, IsCream) > 0.6, "the interstitial's test card is missing");
-            Assert.True(Share(a, 0, 0, 180, 90, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 40) > 0.9, "the game shows around the interstitial");
+            Assert.True(a.Share(230, 120, 1050, 560, IsCream) > 0.6, "the interstitial's test card is missing");
+            Assert.True(a.Share(0, 0, 180, 90, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 40) > 0.9, "the game shows around the interstitial");
 
             var sequence = Directory.GetFiles(frames, "*.png").Order().Select(f => (file: Path.GetFileName(f), png: Png.Read(File.ReadAllBytes(f)))).ToList();
             Assert.True(sequence.Count >= 10, $"only {sequence.Count} frames were kept");
@@ -183,24 +183,13 @@ public partial class DesktopWindowTests
     private static Look Measure(Png png)
     {
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        double Share(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    var (r, g, b) = png.At(x, y);
-                    if (match(r, g, b)) n++;
-                }
-            return n / (double)((x1 - x0) * (y1 - y0));
-        }
         return new Look(
-            cardWhite: Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
-            ribbonGreen: Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
-            ribbonRed: Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
-            scoreBoxDark: Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
-            arrowsBoxDark: Share(556, 30, 724, 36, IsHudDark),
-            green: Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),
+            cardWhite: png.Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
+            ribbonGreen: png.Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
+            ribbonRed: png.Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
+            scoreBoxDark: png.Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
+            arrowsBoxDark: png.Share(556, 30, 724, 36, IsHudDark),
+            green: png.Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),
             distinct: png.DistinctColours());
     }
 
@@ -417,6 +406,10 @@ public partial class DesktopWindowTests
                 }
             return n;
         }
+
+        /// <summary>The share of a region's pixels that match.</summary>
+        public double Share(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
+            Count(x0, y0, x1, y1, match) / (double)((x1 - x0) * (y1 - y0));
 
         public Png Crop(int x0, int y0, int x1, int y1)
         {

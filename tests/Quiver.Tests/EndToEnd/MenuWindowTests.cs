@@ -36,36 +36,36 @@ public partial class DesktopWindowTests
 
             var daily = Png.Read(File.ReadAllBytes(Shot("daily")));
             Assert.Equal((1280, 720), (daily.Width, daily.Height));
-            Assert.True(Share(daily, 440, 180, 840, 200, IsOrange) > 0.5, "daily: no orange header");
-            Assert.True(Share(daily, 330, 530, 1100, 550, IsWhiteish) > 0.8, "daily: no white card");
+            Assert.True(daily.Share(440, 180, 840, 200, IsOrange) > 0.5, "daily: no orange header");
+            Assert.True(daily.Share(330, 530, 1100, 550, IsWhiteish) > 0.8, "daily: no white card");
             Assert.True(daily.Count(150, 295, 1130, 330, IsInk) > 400, "daily: no day names on the slots");
             Assert.True(daily.Count(150, 330, 1130, 430, IsGold) > 2000, "daily: no coins on the slots");
             NotFlat(daily, "daily");
 
             var main = Png.Read(File.ReadAllBytes(Shot("main")));
-            Assert.True(Share(main, 480, 300, 800, 330, IsGreen) > 0.6, "main menu: no green PLAY button");
+            Assert.True(main.Share(480, 300, 800, 330, IsGreen) > 0.6, "main menu: no green PLAY button");
             Assert.True(main.Count(560, 330, 720, 390, IsWhiteish) > 300, "main menu: PLAY has no label");
-            Assert.True(Share(main, 420, 475, 465, 535, IsOrange) > 0.5, "main menu: no orange SHOP button");
-            Assert.True(Share(main, 0, 250, 200, 450, IsSkyBlue) > 0.8, "main menu: no blue backdrop");
+            Assert.True(main.Share(420, 475, 465, 535, IsOrange) > 0.5, "main menu: no orange SHOP button");
+            Assert.True(main.Share(0, 250, 200, 450, IsSkyBlue) > 0.8, "main menu: no blue backdrop");
             Assert.True(main.Count(500, 110, 880, 200, IsWhiteish) > 2000, "main menu: no title");
             NotFlat(main, "main menu");
 
             var stages = Png.Read(File.ReadAllBytes(Shot("stages")));
-            Assert.True(Share(stages, 380, 200, 900, 460, IsSkyBlue) + Share(stages, 380, 200, 900, 460, IsGreen) > 0.4, "stage chooser: the first card's meadow is missing");
-            Assert.True(Share(stages, 540, 480, 740, 500, IsGreen) > 0.6, "stage chooser: no PLAY button");
+            Assert.True(stages.Share(380, 200, 900, 460, IsSkyBlue) + stages.Share(380, 200, 900, 460, IsGreen) > 0.4, "stage chooser: the first card's meadow is missing");
+            Assert.True(stages.Share(540, 480, 740, 500, IsGreen) > 0.6, "stage chooser: no PLAY button");
             Assert.True(stages.Count(520, 110, 760, 160, IsGold) > 500, "stage chooser: no stage title");
             Assert.True(stages.Count(1040, 30, 1080, 75, IsGold) > 300, "stage chooser: no coin icon on the bar");
             NotFlat(stages, "stage chooser");
 
             var levels = Png.Read(File.ReadAllBytes(Shot("levels")));
-            Assert.True(Share(levels, 175, 215, 265, 235, IsSkyBlue) > 0.6, "level chooser: level 1 is not open");
-            Assert.True(Share(levels, 315, 215, 405, 235, IsGreyTile) > 0.6, "level chooser: level 2 is not locked");
+            Assert.True(levels.Share(175, 215, 265, 235, IsSkyBlue) > 0.6, "level chooser: level 1 is not open");
+            Assert.True(levels.Share(315, 215, 405, 235, IsGreyTile) > 0.6, "level chooser: level 2 is not locked");
             Assert.True(levels.Count(300, 200, 1120, 600, IsGold) > 3000, "level chooser: no locks");
             Assert.True(levels.Count(190, 230, 250, 290, IsWhiteish) > 150, "level chooser: no level number");
             NotFlat(levels, "level chooser");
 
             var shop = Png.Read(File.ReadAllBytes(Shot("shop")));
-            Assert.True(Share(shop, 760, 225, 1120, 290, IsWhiteish) > 0.5, "shop: no buy panel");
+            Assert.True(shop.Share(760, 225, 1120, 290, IsWhiteish) > 0.5, "shop: no buy panel");
             Assert.True(shop.Count(760, 230, 1120, 280, IsInk) > 300, "shop: no item name");
             Assert.True(shop.Count(300, 130, 980, 190, IsSkyBlue) + shop.Count(300, 130, 980, 190, IsOrange) > 5000, "shop: no tabs");
             NotFlat(shop, "shop");
@@ -83,12 +83,10 @@ public partial class DesktopWindowTests
 
     private static bool IsWhiteish(byte r, byte g, byte b) => r > 215 && g > 215 && b > 215;
 
-    private static double Share(Png png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
-        png.Count(x0, y0, x1, y1, match) / (double)((x1 - x0) * (y1 - y0));
-
     private static void NotFlat(Png png, string what)
     {
-        Assert.True(png.DistinctColours() >= 1500, $"{what}: only {png.DistinctColours()} colours");
+        int distinct = png.DistinctColours();
+        Assert.True(distinct >= 1500, $"{what}: only {distinct} colours");
         var histogram = new Dictionary<int, int>();
         for (int i = 0; i < png.Width * png.Height; i++)
         {

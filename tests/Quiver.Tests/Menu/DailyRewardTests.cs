@@ -118,6 +118,7 @@ public class DailyRewardTests
     [Theory]
     [InlineData(7, 7, 50)]
     [InlineData(40, 7, 50)]
+    [InlineData(int.MaxValue, 7, 50)]
     [InlineData(-3, 0, 0)]
     public void Stored_day_outside_the_slots_leaves_the_claim_button_where_it_is(int day, int claimedSlots, int paid)
     {

@@ -63,7 +63,12 @@ public class StandInTests
         using var host = new TestHost();
         var p = StandIns.Current;
         p.Firebase.LogEvent("e1", AnalyticsParameter.Of("z", "1"), AnalyticsParameter.Of("a", 2.5), AnalyticsParameter.Of("m", 3L));
-        var line = File.ReadAllLines(Path.Combine(host.DataDir, AnalyticsLog.FileName)).Single();
+        p.Firebase.LogEvent("e\"2", AnalyticsParameter.Of("place", "Vorrunde_Ä…"));
+        var lines = File.ReadAllLines(Path.Combine(host.DataDir, AnalyticsLog.FileName));
+        Assert.Equal(2, lines.Length);
+        var line = lines[0];
+        Assert.Contains("\"event\":\"e\\\"2\",\"params\":[{\"name\":\"place\",\"type\":\"string\",\"value\":\"Vorrunde_Ä…\"}]", lines[1]); // readable, still valid JSON
+        using (System.Text.Json.JsonDocument.Parse(lines[1])) { }
         Assert.Matches("\"params\":\\[\\{\"name\":\"z\",\"type\":\"string\",\"value\":\"1\"\\},\\{\"name\":\"a\",\"type\":\"double\",\"value\":2.5\\},\\{\"name\":\"m\",\"type\":\"long\",\"value\":3\\}\\]", line);
 
         p.AnalyticsLog.PathOverride = Path.Combine(host.DataDir, "missing-folder", "analytics.jsonl");
@@ -71,7 +76,7 @@ public class StandInTests
         p.GameAnalytics.SetCustomDimension01("8GB");
         Assert.True(p.AnalyticsLog.WriteFailed);
         Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("Analytics could not be written"));
-        Assert.Equal(3, p.AnalyticsLog.Lines.Length); // still kept in memory; the game goes on
+        Assert.Equal(4, p.AnalyticsLog.Lines.Length); // still kept in memory; the game goes on
         Assert.Contains("\"accepted\":true", p.AnalyticsLog.Lines[^1]);
     }
 

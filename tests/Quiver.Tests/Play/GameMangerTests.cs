@@ -207,6 +207,8 @@ public class GameMangerTests
     [InlineData("Scene1", 3, 1, 1)]  // a level beyond the next one is not counted
     [InlineData("Scene2", 1, 0, 1)]
     [InlineData("Scene3", 21, 20, 21)]
+    [InlineData("Scene1", 1, -1, 1)]             // a damaged negative counter counts as none: the win is kept
+    [InlineData("Scene1", 1, int.MinValue, 1)]
     public void Completing_a_level_advances_the_stage_counter_only_in_order(string stage, int level, int before, int after)
     {
         string key = PrefKeys.StageLevel(stage)!;

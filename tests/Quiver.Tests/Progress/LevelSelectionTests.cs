@@ -50,6 +50,9 @@ public class LevelSelectionTests
     [InlineData("Scene1", "Stage1Level", 5, 6)]
     [InlineData("Scene2", "Stage2Level", 20, 21)]
     [InlineData("Scene3", "Stage3Level", 21, 21)]
+    [InlineData("Scene1", "Stage1Level", -1, 1)]            // a damaged negative counter: level 1 stays open
+    [InlineData("Scene2", "Stage2Level", int.MinValue, 1)]
+    [InlineData("Scene1", "Stage1Level", int.MaxValue, 21)]
     public void Buttons_open_up_to_one_past_the_completed_levels(string scene, string key, int counter, int open)
     {
         using var host = new TestHost();

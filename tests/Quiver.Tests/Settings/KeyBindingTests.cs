@@ -39,6 +39,9 @@ public class KeyBindingTests
     [InlineData("{\"text\":\"Banana\"}")]   // not a key name
     [InlineData("{\"text\":\"Mouse0\"}")]   // not a key a binding may hold
     [InlineData("{\"int\":7}")]              // a number where a name belongs
+    [InlineData("{\"text\":\"-1\"}")]        // a number as text: no key at all
+    [InlineData("{\"text\":\"3\"}")]         // a number as text that happens to be a key's place
+    [InlineData("{\"text\":\"Escape, Space\"}")] // a list: two keys ored into a third
     public void A_damaged_stored_binding_reads_as_the_default(string stored)
     {
         using var host = new TestHost(prefsJson: "{\"version\":1,\"values\":{\"DrawKey\":" + stored + "}}");

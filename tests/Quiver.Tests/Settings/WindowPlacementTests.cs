@@ -21,6 +21,8 @@ public class WindowPlacementTests
         { "too small to use", new(10, 10, 20, 20, false), new[] { Main }, new(320, 180, 1280, 720, false) },
         { "a monitor smaller than the default window", new(5000, 0, 800, 600, false), new[] { Small }, new(0, 0, 1024, 600, false) },
         { "nothing kept", null, new[] { Main }, new(320, 180, 1280, 720, false) },
+        { "huge place and size that wrap round", new(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, false), new[] { Main }, new(320, 180, 1280, 720, false) },
+        { "huge size from the corner", new(1, 1, int.MaxValue, int.MaxValue, false), new[] { Main }, new(320, 180, 1280, 720, false) },
     };
 
     [Theory]

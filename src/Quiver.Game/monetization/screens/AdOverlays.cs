@@ -107,13 +107,7 @@ public sealed class AdOverlays : Behaviour
     }
 
     /// <summary>A full-window image that catches the pointer, so nothing beneath gets a click.</summary>
-    internal static Image Backdrop(Transform parent, Color color)
-    {
-        var back = UIKit.Image(parent, null, UIKit.Center, Vector2.Zero, default, color, "Backdrop");
-        back.rectTransform.Stretch(0, 0, 0, 0);
-        back.raycastTarget = true;
-        return back;
-    }
+    internal static Image Backdrop(Transform parent, Color color) => UIKit.Shade(parent, "Backdrop", color);
 
     protected override void Update()
     {

@@ -17,9 +17,6 @@ public sealed class AppBackgroundWatch : Behaviour
     private float unfocusedSince = -1f;
     private bool background;
 
-    /// <summary>True while the app counts as being in the background.</summary>
-    public bool InBackground => background;
-
     protected override void OnEnable() => Application.focusChanged += OnFocus;
     protected override void OnDisable() => Application.focusChanged -= OnFocus;
 

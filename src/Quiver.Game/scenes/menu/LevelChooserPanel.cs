@@ -38,6 +38,14 @@ internal static class LevelChooserPanel
                 UIKit.Image(button.transform, GameSprites.Icon(IconKind.Gift), UIKit.TopRight, new Vector2(30, 30), new Vector2(-8, -8), UIKit.Gold, "BonusMark");
             var lockIcon = UIKit.Image(button.transform, GameSprites.Lock, UIKit.Center, new Vector2(54, 54), new Vector2(0, 4), null, "LevelLock");
             lockIcon.gameObject.SetActive(false);
+            // the best grade won here, under the number
+            var starRow = button.gameObject.AddComponent<LevelStars>();
+            starRow.level = level;
+            starRow.earned = GameSprites.Star;
+            starRow.empty = GameSprites.StarEmpty;
+            starRow.stars = new Image[3];
+            for (int k = 0; k < 3; k++)
+                starRow.stars[k] = UIKit.Image(button.transform, GameSprites.Star, UIKit.Bottom, new Vector2(26, 26), new Vector2((k - 1) * 27, 8), null, "Star" + (k + 1));
             var mark = button.gameObject.AddComponent<LockMark>();
             mark.button = button;
             mark.locked = lockIcon.gameObject;

@@ -9,7 +9,7 @@ namespace Quiver.Scenes.Menu;
 
 /// <summary>
 /// The main menu: the title, PLAY, the shop, the daily reward (with its glow), free coins, the sound and
-/// music switches, the store links and the close button. A gap is left in the switch row for a settings button.
+/// music switches, the store links and the close button. The menu scene puts the settings gear after the switches.
 /// </summary>
 internal static class MainMenuPanel
 {
@@ -57,7 +57,7 @@ internal static class MainMenuPanel
         scale.Btns.Add(dailyBtn.GetComponent<RectTransform>()!);
         scale.Btns.Add(free.GetComponent<RectTransform>()!);
 
-        // Sound and music switches at the lower left; room after them for a settings button.
+        // Sound and music switches at the lower left; the settings gear (added by the menu scene) comes after them.
         var music = parts.Music;
         var sound = UIKit.IconButton(p, IconKind.SoundOn, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(28, 28), music.Sound, "SoundButton");
         var tune = UIKit.IconButton(p, IconKind.MusicOn, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(128, 28), music.Music, "MusicButton");

@@ -88,14 +88,8 @@ public static class MenuScene
     // ----- shared pieces of the panels ----------------------------------------------------------
 
     /// <summary>A full-screen panel that catches the pointer (so the screen below it is not pressed).</summary>
-    internal static RectTransform FullPanel(Transform parent, string name, Color? veil = null)
-    {
-        var rt = UIKit.Fill(parent, name);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = veil ?? Color.clear;
-        img.raycastTarget = true;
-        return rt;
-    }
+    internal static RectTransform FullPanel(Transform parent, string name, Color? veil = null) =>
+        UIKit.Shade(parent, name, veil ?? Color.clear).rectTransform;
 
     /// <summary>A panel title: large, white, with a soft shadow.</summary>
     internal static Text Title(Transform parent, string text, Vector2 anchor, Vector2 offset, int size = 52, string name = "Title", float width = 700) =>

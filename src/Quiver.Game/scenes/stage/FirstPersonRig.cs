@@ -93,6 +93,11 @@ public sealed class FirstPersonRig
             weapon.bowModels.Add(m);
         }
 
+        // The archer's gloved hands: one round the grip (every bow's grip sits in the same place), one on the string.
+        EquipmentModels.BuildBowHand(models.transform);
+        weapon.stringHand = EquipmentModels.BuildStringHand(models.transform);
+        SetLayer(models, ArrowProjectile.PlayerLayer);
+
         // The nocked arrow: one model per catalogue arrow, the tip ahead of the nocking point.
         var nocked = new GameObject("NockedArrow") { layer = ArrowProjectile.PlayerLayer };
         nocked.transform.SetParent(models.transform, false);

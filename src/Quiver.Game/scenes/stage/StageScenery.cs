@@ -357,23 +357,28 @@ public static class StageScenery
         return rotor;
     }
 
-    /// <summary>A round range sign on a post at the right of the lane; answers the turning board.</summary>
+    /// <summary>
+    /// A range sign on a post at the right of the lane: a square-cut plank board with a painted arrow on
+    /// either face, nothing round or ringed about it, so it never passes for a target. Answers the turning board.
+    /// </summary>
     private static GameObject Sign(Transform parent, StageTheme theme)
     {
         var post = Prims.Group(parent, "RangeSign", new Vector3(8f, 0f, -17f));
-        Prims.Shape(post.transform, "Post", PrimitiveType.Cylinder, new Vector3(0f, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f), theme.Wood.Scaled(0.85f), TexturePattern.Wood, shadow: true);
-        var board = Prims.Group(post.transform, "Board", new Vector3(0f, 3.1f, 0f));
-        // A miniature target face on either side, so it reads as a range sign as it turns.
-        Prims.Shape(board.transform, "Rim", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.12f, 1.5f), theme.Wood, TexturePattern.Wood, euler: new Vector3(90f, 0f, 0f));
-        var colors = new[] { Color.white, Color.Hex("#222222"), Color.Hex("#2A7FD4"), Color.Hex("#E23B3B"), Color.Hex("#FFD43B") };
+        Prims.Shape(post.transform, "Post", PrimitiveType.Box, new Vector3(0f, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f), theme.Wood.Scaled(0.85f), TexturePattern.Wood, shadow: true);
+        var board = Prims.Group(post.transform, "Board", new Vector3(0f, 3.0f, 0f));
+        var paint = Color.Hex("#F2E6C8");
+        Prims.Shape(board.transform, "Frame", PrimitiveType.Box, Vector3.Zero, new Vector3(1.7f, 0.72f, 0.08f), theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f);
+        Prims.Shape(board.transform, "Plank", PrimitiveType.Box, Vector3.Zero, new Vector3(1.56f, 0.58f, 0.1f), paint, TexturePattern.Wood, 2f);
+        var ink = theme.Flags[0];
         foreach (float side in new[] { 1f, -1f })
-            for (int k = 0; k < colors.Length; k++)
-            {
-                float d = 1.3f * (1f - k / (float)colors.Length);
-                var face = Prims.Shape(board.transform, "Face", PrimitiveType.Disc, new Vector3(0f, 0f, side * (0.065f + k * 0.002f)), new Vector3(d, d, 1f), colors[k],
-                    euler: side < 0 ? new Vector3(0f, 180f, 0f) : default);
-                face.GetComponent<MeshRenderer>()!.segments = 36;
-            }
+        {
+            float z = side * 0.055f;
+            // A painted arrow pointing down the range's side: shaft, head and two fletches.
+            Prims.Shape(board.transform, "ArrowShaft", PrimitiveType.Box, new Vector3(-0.08f, 0f, z), new Vector3(0.9f, 0.07f, 0.01f), ink);
+            Prims.Shape(board.transform, "ArrowHead", PrimitiveType.Cone, new Vector3(0.5f, 0f, z), new Vector3(0.26f, 0.22f, 0.01f), ink, euler: new Vector3(0f, 0f, -90f));
+            foreach (float f in new[] { 1f, -1f })
+                Prims.Shape(board.transform, "Fletch", PrimitiveType.Box, new Vector3(-0.47f, f * 0.07f, z), new Vector3(0.2f, 0.06f, 0.01f), ink, euler: new Vector3(0f, 0f, f * 35f));
+        }
         return board;
     }
 }

@@ -60,8 +60,11 @@ public static class StageTargets
         text.wrap = false;
         var size = pop.gameObject.AddComponent<ScoreSize>();
         size.convas = pop.gameObject;
-        // The text floats a little in front of the face (towards the archer) so it never sinks into the rings.
-        text.transform.localPosition = new Vector3(0f, 0f, 30f);
+        // The text floats a little in front of the face (towards the archer) so it never sinks into the rings,
+        // and beside the middle of the face (a metre to the right, a little up), so it never covers where the
+        // arrow struck; it fades out before it climbs into the head-up display.
+        text.transform.localPosition = new Vector3(167f, 50f, 30f);
+        pop.gameObject.AddComponent<PopFade>().text = text;
 
         var ringFx = Burst(holder, "RingFx", Color.Hex("#FFF1A6"), Color.Hex("#FF9A1F").WithAlpha(0f), 30, 3.2f);
         var missFx = Burst(holder, "MissFx", Color.Hex("#E9D39A"), Color.Hex("#8A6A3A").WithAlpha(0f), 18, 1.8f);

@@ -47,6 +47,8 @@ public static class StageUi
 
         r.StartPanel = CardPanel(c, "StartPanel", theme.Accent, "", out var startCard, out r.LevelnoText);
         UIKit.Label(startCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
+        var info = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(560, 32), new Vector2(0, -108), Color.Hex("#B86E0A"), name: "LevelInfo");
+        startCard.gameObject.AddComponent<StartCardInfo>().text = info;
         UIKit.Label(startCard, "Hold to draw, let go to shoot", 22, UIKit.Bottom, new Vector2(500, 30), new Vector2(0, 122), UIKit.InkSoft, name: "Hint");
         r.StartButton = UIKit.Button(startCard, "START", ButtonColor.Green, UIKit.Bottom, new Vector2(280, 84), new Vector2(0, 26), fontSize: 38, name: "StartButton");
 
@@ -80,10 +82,7 @@ public static class StageUi
     /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
     private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
-        var panel = UIKit.Fill(canvas, name);
-        var dim = panel.gameObject.AddComponent<Image>();
-        dim.color = Dim;
-        dim.raycastTarget = true; // presses on the dimmed range do not reach the bow
+        var panel = UIKit.Shade(canvas, name, Dim).rectTransform; // presses on the dimmed range do not reach the bow
         var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
         card = cardImg.transform;
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
@@ -92,10 +91,15 @@ public static class StageUi
         return panel.gameObject;
     }
 
+    /// <summary>The card's three stars; they grade the round when the card comes on.</summary>
     private static void Stars(Transform card)
     {
+        var grade = card.gameObject.AddComponent<RoundGrade>();
+        grade.earned = GameSprites.Star;
+        grade.empty = GameSprites.StarEmpty;
+        grade.stars = new Image[3];
         for (int i = -1; i <= 1; i++)
-            UIKit.Image(card, GameSprites.Star, UIKit.Top, i == 0 ? new Vector2(74, 74) : new Vector2(58, 58), new Vector2(i * 84, i == 0 ? -44 : -56), null, "Star");
+            grade.stars[i + 1] = UIKit.Image(card, GameSprites.Star, UIKit.Top, i == 0 ? new Vector2(74, 74) : new Vector2(58, 58), new Vector2(i * 84, i == 0 ? -44 : -56), null, "Star");
     }
 
     /// <summary>The coin balance line of a result card.</summary>
@@ -147,7 +151,8 @@ public static class StageUi
         r.PauseButton = UIKit.IconButton(hud, IconKind.Pause, ButtonColor.Blue, UIKit.TopRight, 80, new Vector2(-24, -20), name: "PauseButton");
 
         // Objective-reached banner: hidden (scale 0) until its clip plays.
-        var banner = UIKit.Image(hud, GameSprites.Rounded, UIKit.Top, new Vector2(580, 72), new Vector2(0, -150), theme.Accent.WithAlpha(0.94f), "TargetAchieved");
+        // Low in the window, above the draw bar: the close-up's face fills the middle and the boxes the top.
+        var banner = UIKit.Image(hud, GameSprites.Rounded, UIKit.Bottom, new Vector2(580, 72), new Vector2(0, 150), theme.Accent.WithAlpha(0.94f), "TargetAchieved");
         banner.type = ImageType.Sliced;
         r.AchieveCurrentScoreText = UIKit.Label(banner.transform, "", 32, C, new Vector2(560, 62), default, Color.white, name: "AchieveCurrentScoreText");
         banner.transform.localScale = Vector3.Zero;
@@ -172,13 +177,14 @@ public static class StageUi
         var ui = UIKit.Fill(canvas, "FPSUI").transform;
         var cross = UIKit.Image(ui, GameSprites.Crosshair, C, new Vector2(56, 56), default, null, "Crosshair");
         ui.gameObject.AddComponent<CrosshairShow>().crosshair = cross;
+        cross.gameObject.AddComponent<MinScreenSize>().pixels = 34f;
         var bar = UIKit.Bar(ui, UIKit.Bottom, new Vector2(420, 30), new Vector2(0, 36), 1f, ButtonColor.Yellow, "DrawBar");
         r.ArcheryAutoFire = bar.fill;
         r.ArcheryAutoFire.gameObject.name = "ArcheryAutoFire";
         r.ProgressText = UIKit.Label(bar.track.transform, "10.0", 22, C, new Vector2(120, 28), default, Color.white, name: "ProgressText");
         UIKit.Label(ui, "DRAW", 18, UIKit.Bottom, new Vector2(120, 24), new Vector2(0, 70), Color.white, name: "DrawCaption");
 
-        var fire = UIKit.Image(ui, GameSprites.IconButton(IconKind.Play, ButtonColor.Red), UIKit.BottomRight, new Vector2(150, 150), new Vector2(-40, 40), null, "FireButton");
+        var fire = UIKit.Image(ui, GameSprites.IconButton(IconKind.Blank, ButtonColor.Red), UIKit.BottomRight, new Vector2(150, 150), new Vector2(-40, 40), null, "FireButton");
         fire.raycastTarget = true;
         UIKit.Image(fire.transform, GameSprites.Crosshair, C, new Vector2(80, 80), new Vector2(0, 6), null, "Icon");
         UIKit.Label(fire.transform, "FIRE", 26, UIKit.Bottom, new Vector2(140, 30), new Vector2(0, -30), Color.white, name: "Caption");
@@ -188,12 +194,11 @@ public static class StageUi
 
     private static GameObject Loading(Transform canvas, StageTheme theme)
     {
-        var panel = UIKit.Fill(canvas, "LoadingPanel");
-        var bg = panel.gameObject.AddComponent<Image>();
-        bg.color = Color.Hex("#141A2A");
-        bg.raycastTarget = true;
-        UIKit.Label(panel.transform, "QUIVER", 88, C, new Vector2(700, 110), new Vector2(0, 50), Color.white, name: "Title");
-        UIKit.Label(panel.transform, "LOADING...", 30, C, new Vector2(400, 44), new Vector2(0, -40), theme.Accent.Scaled(1.25f), name: "Caption");
+        var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
+        // the same backdrop and logo as the title and loading screens
+        FlowLook.Backdrop(panel.transform, Color.Hex("#24406E"), Color.Hex("#101A30"));
+        FlowLook.Logo(panel.transform, 20f);
+        UIKit.Label(panel.transform, "LOADING", 26, C, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
         return panel.gameObject;
     }
 }
