@@ -15,7 +15,7 @@ internal sealed unsafe class FontAtlas
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private static readonly object gate = new();
-    private static readonly Task<FontAtlas?>?[] pending = new Task<FontAtlas?>?[2];
+    private static readonly Task<FontAtlas?>?[] pending = new Task<FontAtlas?>?[3];
 
     private readonly nint glyphs, recs;
     private readonly int count, width, height, levels;
@@ -31,19 +31,22 @@ internal sealed unsafe class FontAtlas
     public static void BeginLoading()
     {
         lock (gate)
-            for (int s = 0; s < 2; s++)
+            for (int s = 0; s < 3; s++)
             {
-                bool bold = s == 1;
-                pending[s] ??= Task.Run(() => Build(bold));
+                int face = s;
+                pending[s] ??= Task.Run(() => Build(face));
             }
     }
 
     /// <summary>The prepared face (waiting for it if it is still being made), or null when no font file was usable.</summary>
-    public static FontAtlas? Take(bool bold)
+    public static FontAtlas? Take(bool bold) => Take(bold ? 1 : 0);
+
+    /// <summary>Face 0 regular, 1 bold, 2 bold monospace.</summary>
+    public static FontAtlas? Take(int face)
     {
         Task<FontAtlas?>? t;
-        lock (gate) { t = pending[bold ? 1 : 0]; pending[bold ? 1 : 0] = null; }
-        return t != null ? t.GetAwaiter().GetResult() : Build(bold);
+        lock (gate) { t = pending[face]; pending[face] = null; }
+        return t != null ? t.GetAwaiter().GetResult() : Build(face);
     }
 
     /// <summary>Uploads the atlas (main thread only) and hands over the glyph tables to the font.</summary>
@@ -64,9 +67,9 @@ internal sealed unsafe class FontAtlas
         return false;
     }
 
-    private static FontAtlas? Build(bool bold)
+    private static FontAtlas? Build(int face)
     {
-        var path = FindFont(bold);
+        var path = FindFont(face);
         if (path == null) return null;
         byte[] file;
         try { file = File.ReadAllBytes(path); }
@@ -107,9 +110,12 @@ internal sealed unsafe class FontAtlas
     }
 
     /// <summary>A TTF for the face: the usual install paths first, then fontconfig (a child process, so only when needed).</summary>
-    private static string? FindFont(bool bold)
+    private static string? FindFont(int face)
     {
-        string[] candidates = bold
+        bool bold = face != 0;
+        string[] candidates = face == 2
+            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/dejavu-sans-mono-fonts/DejaVuSansMono-Bold.ttf", "C:\\Windows\\Fonts\\consolab.ttf", "/System/Library/Fonts/Menlo.ttc" }
+            : bold
             ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "C:\\Windows\\Fonts\\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" }
             : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "C:\\Windows\\Fonts\\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf" };
         foreach (var c in candidates) if (File.Exists(c)) return c;
@@ -118,7 +124,7 @@ internal sealed unsafe class FontAtlas
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+            psi.ArgumentList.Add(face == 2 ? "DejaVu Sans Mono:bold" : bold ? "DejaVu Sans:bold" : "DejaVu Sans");
             using var p = Process.Start(psi);
             if (p != null)
             {

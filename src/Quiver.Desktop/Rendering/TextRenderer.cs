@@ -15,9 +15,10 @@ internal sealed unsafe class TextRenderer : IDisposable
 {
     public const int BaseSize = FontAtlas.BaseSize;
 
-    private readonly Font[] fonts = new Font[2];
-    private readonly float[][] advances = new float[2][];
-    private readonly bool[] owned = new bool[2];
+    private readonly Font[] fonts = new Font[3];
+    private readonly float[][] advances = new float[3][];
+    private readonly bool[] owned = new bool[3];
+    private bool monoReady;
 
     public sealed class Layout
     {
@@ -55,6 +56,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
         regularAdvance = c => Advance(FontStyle.Normal, c);
         boldAdvance = c => Advance(FontStyle.Bold, c);
+        monoAdvance = c => Advance(FontStyle.Mono, c);
     }
 
     private static float[] BuildAdvances(Font f)
@@ -71,11 +73,28 @@ internal sealed unsafe class TextRenderer : IDisposable
         return adv;
     }
 
-    public Font FontOf(FontStyle style) => fonts[style == FontStyle.Bold ? 1 : 0];
+    public Font FontOf(FontStyle style) => fonts[Face(style)];
+
+    /// <summary>
+    /// The face's slot. The monospace face is only uploaded when a text first asks for it (it was
+    /// prepared in the background at start); without a monospace font file the bold face stands in.
+    /// </summary>
+    private int Face(FontStyle style)
+    {
+        if (style != FontStyle.Mono) return style == FontStyle.Bold ? 1 : 0;
+        if (!monoReady)
+        {
+            monoReady = true;
+            var atlas = FontAtlas.Take(2);
+            if (atlas != null && atlas.TryUpload(out var f)) { fonts[2] = f; owned[2] = true; advances[2] = BuildAdvances(f); }
+            else { fonts[2] = fonts[1]; advances[2] = advances[1]; }
+        }
+        return 2;
+    }
 
     private float Advance(FontStyle style, int cp)
     {
-        var a = advances[style == FontStyle.Bold ? 1 : 0];
+        var a = advances[Face(style)];
         return (uint)cp < a.Length ? a[cp] : a['?'];
     }
 
@@ -114,11 +133,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.01f;
 
     private readonly List<(int start, int length)> spans = new();
-    private Func<char, float> regularAdvance = null!, boldAdvance = null!;
+    private Func<char, float> regularAdvance = null!, boldAdvance = null!, monoAdvance = null!;
 
     private void Build(Layout l, string text)
     {
-        float size = TextFit.Fit(text, l.style == FontStyle.Bold ? boldAdvance : regularAdvance, l.fontSize, l.boxW, l.boxH,
+        float size = TextFit.Fit(text, l.style == FontStyle.Mono ? monoAdvance : l.style == FontStyle.Bold ? boldAdvance : regularAdvance, l.fontSize, l.boxW, l.boxH,
             l.lineSpacing, l.wrap, l.bestFit, spans);
         l.size = size;
         l.lines.Clear();
@@ -204,6 +223,6 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int s = 0; s < 2; s++) if (owned[s]) Raylib.UnloadFont(fonts[s]);
+        for (int s = 0; s < 3; s++) if (owned[s]) Raylib.UnloadFont(fonts[s]);
     }
 }

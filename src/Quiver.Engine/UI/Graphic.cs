@@ -14,7 +14,8 @@ public abstract class Graphic : Component
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-public enum FontStyle { Normal, Bold }
+/// <summary>Faces of the game's text; Mono is a bold face whose characters all take the same width (rows that line up in columns).</summary>
+public enum FontStyle { Normal, Bold, Mono }
 
 /// <summary>A line or block of text. Size is in canvas units.</summary>
 public sealed class Text : Graphic

@@ -120,8 +120,10 @@ public static class StageUi
         {
             var row = UIKit.Group(panel.transform, "Objective" + (i + 1), UIKit.Top, new Vector2(520, 58), new Vector2(0, -8 - i * 60));
             mark = UIKit.Image(row.transform, GameSprites.Uncheck, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
-            var t = UIKit.Label(row.transform, "", 26, UIKit.Left, new Vector2(430, 50), new Vector2(74, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
+            var t = UIKit.Label(row.transform, "", 24, UIKit.Left, new Vector2(440, 50), new Vector2(70, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
             t.wrap = false;
+            // one width for every character: the texts' own blanks put the numbers in a column
+            t.fontStyle = FontStyle.Mono;
             return t;
         }
         r.RequiredScoreText = Row(0, "RequiredScoreText", out r.requredSimg);
