@@ -131,6 +131,7 @@ public class HostileStoreTests
     [InlineData("Scene3", 21)]
     [InlineData("BowRange", 1)]
     [InlineData("Shop", 1)]
+    [InlineData("Sandbox", 1)]
     public void A_scene_started_directly_runs_on_every_odd_store(string scene, int level)
     {
         foreach (var p in Profiles)
@@ -349,7 +350,7 @@ public class HostileStoreTests
                     Until(() => SceneName == scene, 10, scene);
                     host.Step(200);
                 }
-                if (scene != "BowRange") Assert.True(Quiver.Framework.WeaponShared.ArrowCount < arrows, profile + " store: no arrow was loosed in " + scene);
+                if (scene is not ("BowRange" or "Sandbox")) Assert.True(Quiver.Framework.WeaponShared.ArrowCount < arrows, profile + " store: no arrow was loosed in " + scene);
                 host.Tap(KeyCode.Escape);
                 host.Step(30);
             }
