@@ -45,6 +45,14 @@ public static class FlowLook
         title.shadowColor = new Color(0, 0, 0, 0.5f);
     }
 
+    /// <summary>What both loading screens (before the menu and between levels) show: the backdrop, the logo and a gold "LOADING".</summary>
+    public static void LoadingHead(Transform canvas)
+    {
+        Backdrop(canvas, Color.Hex("#24406E"), Color.Hex("#101A30"));
+        Logo(canvas, 20f);
+        UIKit.Label(canvas, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
+    }
+
     private static Sprite? emblem;
 
     /// <summary>The game's emblem: a target face with an arrow in the gold, painted once.</summary>

@@ -123,6 +123,8 @@ public sealed class ArrowTrail : Behaviour
         }
         if (!streak!.activeSelf) streak.SetActive(true);
         var eye = cam.transform.position;
+        // A camera riding beside the arrow sees it well enough; its streak would only smear the view.
+        float near = MathUtil.Clamp01((Vector3.Distance(eye, path[0]) - 2.5f) / 3f);
         for (int i = 0; i < Points; i++)
         {
             int j = Math.Min(i, count - 1);
@@ -137,7 +139,7 @@ public sealed class ArrowTrail : Behaviour
             var n = Vector3.Normalize(eye - p + new Vector3(0, 1e-5f, 0));
             mesh.normals[i * 2] = mesh.normals[i * 2 + 1] = n;
             // Brightest just behind the arrow, gone at the far end.
-            var c = new Color(1f, 1f, 1f, (1f - f) * (1f - f) * fade);
+            var c = new Color(1f, 1f, 1f, (1f - f) * (1f - f) * fade * near);
             mesh.colors![i * 2] = mesh.colors[i * 2 + 1] = c;
         }
         // The glow: a soft disc facing the camera just behind the head, bright in the middle, clear at the rim.
@@ -150,7 +152,7 @@ public sealed class ArrowTrail : Behaviour
         int c0 = Points * 2;
         mesh!.vertices[c0] = head;
         mesh.normals[c0] = toEye;
-        mesh.colors![c0] = new Color(1f, 1f, 1f, 0.9f * fade * (arrow!.flying ? 1f : 0f));
+        mesh.colors![c0] = new Color(1f, 1f, 1f, 0.9f * fade * near * (arrow!.flying ? 1f : 0f));
         for (int k = 0; k < GlowSegments; k++)
         {
             float a = k * MathF.Tau / GlowSegments;

@@ -154,8 +154,9 @@ public sealed class MenuManager : Behaviour
         _ => "",
     };
 
+    // Counted as the level chooser counts it, so a damaged negative counter shows as no level completed.
     private static string Progress(string key) =>
-        PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture) + "/" + StageLevels.ToString(CultureInfo.InvariantCulture);
+        LevelSelection.Completed(key).ToString(CultureInfo.InvariantCulture) + "/" + StageLevels.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The back key and back buttons: the first rule that matches applies.</summary>
     public void Back()

@@ -23,9 +23,7 @@ public static class LoadingScene
     {
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
-        FlowLook.Backdrop(c, Color.Hex("#24406E"), Color.Hex("#101A30"));
-        FlowLook.Logo(c, 20f);
-        UIKit.Label(c, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
+        FlowLook.LoadingHead(c);
         var bar = UIKit.Bar(c, UIKit.Center, new Vector2(560, 34), new Vector2(0, -112), 0f, ButtonColor.Green, "LoadingBar");
         var pct = UIKit.Label(bar.track.transform, "0%", 22, UIKit.Center, new Vector2(120, 30), default, Color.white, name: "LoadingText");
         var tip = UIKit.Label(c, Tips[GameApp.Random.Next(Tips.Length)], 24, UIKit.Bottom, new Vector2(900, 40), new Vector2(0, 60), Color.white.WithAlpha(0.75f), name: "Tip");

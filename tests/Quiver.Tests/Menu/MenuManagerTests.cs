@@ -116,6 +116,7 @@ public class MenuManagerTests
     [InlineData(5, 0, 0, 1, "STAGE2", "0/21", true)]
     [InlineData(21, 4, 0, 2, "STAGE3", "PLAY 5", false)]
     [InlineData(0, 5, 3, 2, "STAGE3", "3/21", true)]
+    [InlineData(-1, 0, 0, 0, "STAGE1", "0/21", true)]   // a damaged negative counter reads as none, as the level buttons do
     public void Stage_chooser_shows_progress_and_locks_on_each_page(int s1, int s2, int s3, int page, string title, string line, bool open)
     {
         using var m = new MenuSceneHost(MenuSceneHost.Prefs(("LastRewarded", MenuSceneHost.ClaimedAgo(5)),

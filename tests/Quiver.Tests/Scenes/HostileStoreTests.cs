@@ -123,6 +123,26 @@ public class HostileStoreTests
         journey.AssertNothingThrew();
     }
 
+    // The scenes a start option opens directly, each on every store above: nothing may throw while the
+    // scene runs, draws and looses a few arrows, and pages (the shop) or pauses (a stage).
+    [Theory]
+    [InlineData("Scene1", 7)]
+    [InlineData("Scene2", 14)]
+    [InlineData("Scene3", 21)]
+    [InlineData("BowRange", 1)]
+    [InlineData("Shop", 1)]
+    [InlineData("Sandbox", 1)]
+    public void A_scene_started_directly_runs_on_every_odd_store(string scene, int level)
+    {
+        foreach (var p in Profiles)
+        {
+            using var host = new TestHost(prefsJson: StoreFor(p));
+            var journey = new Journey(host);
+            GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 12, StartScene = scene, Level = level });
+            journey.RunScene(scene, p.name);
+        }
+    }
+
     private static string Shorten(string s) => s.Length > 40 ? s[..40] + "…(" + s.Length + ")" : s;
 
     /// <summary>Drives the game through the pointer and keys, clearing whatever the advertising side puts in the way.</summary>
@@ -301,6 +321,42 @@ public class HostileStoreTests
             if (Active(MenuManager.Instance.DailyRewardPanel)) Press("DailyCloseButton");
         }
 
+        /// <summary>Shoots a few arrows with the draw key (a stage from its start card on), or pages the shop.</summary>
+        public void RunScene(string scene, string profile)
+        {
+            Until(() => SceneName == scene, 2000, scene + " on the " + profile + " store");
+            host.Step(10);
+            if (scene == "Shop")
+            {
+                for (int tab = 2; tab >= 0; tab--)
+                {
+                    Press("Tab" + tab);
+                    PressIfShown("NextButton");
+                    PressIfShown("BuyButton");
+                    PressIfShown("SelectButton");
+                    host.Step(20);
+                }
+            }
+            else
+            {
+                PressIfShown("StartButton");
+                int arrows = Quiver.Framework.WeaponShared.ArrowCount;
+                for (int shot = 0; shot < 3; shot++)
+                {
+                    host.Step(30);
+                    Input.SetKey(KeyCode.Space, true);
+                    host.Step(70);
+                    Input.SetKey(KeyCode.Space, false);
+                    Until(() => SceneName == scene, 10, scene);
+                    host.Step(200);
+                }
+                if (scene is not ("BowRange" or "Sandbox")) Assert.True(Quiver.Framework.WeaponShared.ArrowCount < arrows, profile + " store: no arrow was loosed in " + scene);
+                host.Tap(KeyCode.Escape);
+                host.Step(30);
+            }
+            lock (log) Assert.True(log.Count == 0, profile + " store: " + string.Join("\n---\n", log.Take(2)));
+        }
+
         /// <summary>What a player changes: the claim, a purchase or selection on every page, both switches.</summary>
         public void MakeChanges()
         {
@@ -310,6 +366,18 @@ public class HostileStoreTests
             Press("DailyCloseButton");
             Press("SoundButton");
             Press("MusicButton");
+            Press("SettingsButton");
+            // Every switch and both key bindings (a key press answers a binding that waits for one), then a slider step.
+            foreach (var choice in World.Current.Objects.Where(go => go.name == "Choice" && go.activeInHierarchy).ToList())
+            {
+                host.Click(choice);
+                host.Tap(KeyCode.P);
+                host.Step(2);
+            }
+            foreach (var slider in World.Current.Objects.Where(go => go.name == "Slider" && go.activeInHierarchy).ToList()) host.Click(slider);
+            Press("ResetButton");
+            host.Tap(KeyCode.Escape);
+            host.Step(2);
             Press("ShopButton");
             for (int tab = 0; tab < 3; tab++)
             {

@@ -49,6 +49,13 @@ public class LevelSimulationTests(ITestOutputHelper output)
         return (gm.LevelCompletePanel.activeSelf, GameManger.currentScore);
     }
 
+    private static int StableSeed(string text)
+    {
+        int h = 17;
+        foreach (char c in text) h = unchecked(h * 31 + c);
+        return h & 0xFFFF;
+    }
+
     private static float Gauss(Random rng)
     {
         double u1 = 1.0 - rng.NextDouble(), u2 = rng.NextDouble();
@@ -61,7 +68,9 @@ public class LevelSimulationTests(ITestOutputHelper output)
     [InlineData("Scene3")]
     public void Steady_aim_wins_every_level_and_careless_aim_loses_some(string stage)
     {
-        var rng = new Random(stage.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        // A fixed seed per stage: string.GetHashCode changes from process to process, and with it which
+        // arrows stray, so the careless count would differ from run to run.
+        var rng = new Random(StableSeed(stage));
         var lost = new List<int>();
         var tables = LevelTables.For(stage);
         var line = new List<string>();

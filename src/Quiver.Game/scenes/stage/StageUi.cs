@@ -75,7 +75,7 @@ public static class StageUi
 
         // After the cards, so it draws over whichever card is showing.
         r.RecordPanel = Record(c, r);
-        r.LoadingPanel = Loading(c, theme);
+        r.LoadingPanel = Loading(c);
         return r;
     }
 
@@ -194,13 +194,10 @@ public static class StageUi
         return ui.gameObject;
     }
 
-    private static GameObject Loading(Transform canvas, StageTheme theme)
+    private static GameObject Loading(Transform canvas)
     {
         var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
-        // the same backdrop and logo as the title and loading screens
-        FlowLook.Backdrop(panel.transform, Color.Hex("#24406E"), Color.Hex("#101A30"));
-        FlowLook.Logo(panel.transform, 20f);
-        UIKit.Label(panel.transform, "LOADING", 26, C, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
+        FlowLook.LoadingHead(panel.transform); // the same as the loading screen before the menu
         return panel.gameObject;
     }
 }
