@@ -36,10 +36,20 @@ public static class KeyBindings
     public static KeyCode Get(BoundAction action)
     {
         var (pref, fallback) = Slot(action);
-        string stored = PlayerPrefs.GetString(pref, fallback.ToString());
+        int slot = (int)action;
+        string stored = PlayerPrefs.GetString(pref, FallbackNames[slot]);
+        // Asked every frame in play: the stored text is parsed again only when it is another text than last time.
+        if (ReferenceEquals(stored, lastStored[slot])) return lastKey[slot];
         // Only a key's own name: a number or a list ("-1", "Escape, Space") parses too, as no key or another one.
-        return Enum.IsDefined(typeof(KeyCode), stored) && Enum.Parse<KeyCode>(stored) is var k && IsBindable(k) ? k : fallback;
+        var key = Enum.IsDefined(typeof(KeyCode), stored) && Enum.Parse<KeyCode>(stored) is var k && IsBindable(k) ? k : fallback;
+        lastStored[slot] = stored;
+        lastKey[slot] = key;
+        return key;
     }
+
+    private static readonly string[] FallbackNames = { DefaultDraw.ToString(), DefaultPause.ToString() };
+    private static readonly string?[] lastStored = new string?[2];
+    private static readonly KeyCode[] lastKey = new KeyCode[2];
 
     /// <summary>True while the action's bound key is held.</summary>
     public static bool Held(BoundAction action) => Input.GetKey(Get(action));

@@ -61,4 +61,18 @@ public class KeyBindingTests
         Assert.Equal("1", KeyBindings.KeyName(KeyCode.Alpha1));
         File.Delete(dir + ".json");
     }
+
+    [Fact]
+    public void Reading_the_bound_keys_every_frame_allocates_nothing()
+    {
+        using var host = new TestHost(prefsJson: "{\"version\":1,\"values\":{\"DrawKey\":{\"text\":\"Alpha1\"}}}");
+        Assert.Equal(KeyCode.Alpha1, KeyBindings.Get(BoundAction.Draw)); // first read parses
+        Assert.Equal(KeyCode.Escape, KeyBindings.Get(BoundAction.Pause));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { KeyBindings.Held(BoundAction.Draw); KeyBindings.Pressed(BoundAction.Pause); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a change is still seen at once
+        Assert.Null(KeyBindings.TryBind(BoundAction.Draw, KeyCode.Alpha2));
+        Assert.Equal(KeyCode.Alpha2, KeyBindings.Get(BoundAction.Draw));
+    }
 }
