@@ -50,7 +50,7 @@ internal static class LevelChooserPanel
             mark.button = button;
             mark.locked = lockIcon.gameObject;
         }
-        UIKit.Label(p, "Bonus levels (gift) are always won", 22, UIKit.Bottom, new Vector2(600, 34), new Vector2(0, 30), Color.white.WithAlpha(0.8f), name: "BonusHint").fontStyle = FontStyle.Normal;
+        UIKit.Label(p, "Bonus levels (gift) are always won", 20, UIKit.Bottom, new Vector2(600, 30), new Vector2(0, 64), Color.white.WithAlpha(0.8f), name: "BonusHint").fontStyle = FontStyle.Normal;
         return panel.gameObject;
     }
 }
