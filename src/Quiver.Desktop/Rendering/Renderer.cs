@@ -470,7 +470,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// than the other) the pattern's count holds along the longer side and the shorter side gets fewer,
     /// so the texels stay square instead of being drawn out into streaks.
     /// </summary>
-    private static Vector2 PatternRepeats(MeshRenderer mr, Vector3 scale)
+    internal static Vector2 PatternRepeats(MeshRenderer mr, Vector3 scale)
     {
         var m = mr.material;
         if (m.pattern == TexturePattern.None) return Vector2.One;
