@@ -14,7 +14,7 @@ namespace Quiver.Desktop.Rendering;
 public sealed unsafe partial class Renderer : IDisposable
 {
     private readonly Shader lit, sky;
-    private readonly int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon;
+    private readonly int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
     private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
@@ -77,6 +77,7 @@ public sealed unsafe partial class Renderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
         locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
+        locLitDim = Raylib.GetShaderLocation(lit, "overlayDim");
 
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyFwd = Raylib.GetShaderLocation(sky, "camFwd");
@@ -85,6 +86,7 @@ public sealed unsafe partial class Renderer : IDisposable
         locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyDim = Raylib.GetShaderLocation(sky, "overlayDim");
 
 
         materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
@@ -144,6 +146,8 @@ public sealed unsafe partial class Renderer : IDisposable
             inTexture = true;
         }
         else if (!blurring) blurValid = false;
+        // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
+        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring);
 
         Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
@@ -198,6 +202,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndShaderMode();
             Raylib.EndBlendMode();
+            Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             blurValid = false;
@@ -261,6 +266,8 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locFogStart, Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
+        var plan = ui.plan;
+        Raylib.SetShaderValue(lit, locLitDim, plan.Dim, ShaderUniformDataType.Vec4);
 
         camPos = pos; camFwd = fwd;
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
@@ -295,6 +302,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         in3D = true;
+        plan.DrawOccluders();
 
         opaque.Sort(NearFirst);
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
@@ -308,12 +316,14 @@ public sealed unsafe partial class Renderer : IDisposable
             // every blob in one batch: one texture, one draw call
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            plan.BeginDimmed(1f, 0f);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(blob.Id);
             for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i], lightDir);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            plan.EndDimmed();
             Rlgl.EnableDepthMask();
         }
 
@@ -329,6 +339,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            plan.BeginDimmed(0f, 0f);
             Raylib.BeginBlendMode(BlendMode.Additive);
             for (int b = 0; b < bursts.Count; b++)
             {
@@ -341,6 +352,7 @@ public sealed unsafe partial class Renderer : IDisposable
             }
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
+            plan.EndDimmed();
             Rlgl.EnableDepthMask();
         }
 
@@ -353,6 +365,8 @@ public sealed unsafe partial class Renderer : IDisposable
         var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
         ui.DrawWorldTexts(view * proj, w, h);
+        // the interface's own models are drawn with the lit shader too, under no shade
+        Raylib.SetShaderValue(lit, locLitDim, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>
@@ -373,6 +387,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.SetShaderValue(sky, locSkyTan, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
         SetVec3(sky, locSkyTop, Rgb(RenderSettings.skyTop));
         SetVec3(sky, locSkyHorizon, Rgb(RenderSettings.skyHorizon));
+        Raylib.SetShaderValue(sky, locSkyDim, ui.plan.Dim, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(sky);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -402,12 +417,14 @@ public sealed unsafe partial class Renderer : IDisposable
         var at = pos - lightDir * dist;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        ui.plan.BeginDimmed(0f, 0f);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawBillboard(camera, dot, at, dist * 0.5f, new RColor(B(sc.r), B(sc.g), B(sc.b), B(0.35f * sc.a)));
         Raylib.DrawBillboard(camera, blob, at, dist * 0.06f, new RColor(B(sc.r), B(sc.g), B(sc.b), B(sc.a)));
         Raylib.DrawBillboard(camera, blob, at, dist * 0.04f, new RColor((byte)255, (byte)255, (byte)255, B(sc.a)));
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        ui.plan.EndDimmed();
         Rlgl.EnableDepthMask();
     }
 
@@ -568,6 +585,7 @@ public sealed unsafe partial class Renderer : IDisposable
         patterns.Dispose();
         sprites.Dispose();
         text.Dispose();
+        ui.plan.Dispose();
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
