@@ -56,6 +56,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private float pixelsPerUnitAtOne;
     private ViewCull cull;
 
+    private readonly bool softwareGl;
+
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
@@ -97,6 +99,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
+        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
     }
 
     /// <summary>A white disc whose alpha falls off softly to the rim (shadows, particles).</summary>
@@ -149,7 +152,10 @@ public sealed unsafe partial class Renderer : IDisposable
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
         ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring);
 
-        Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
+        // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
+        // buffer first (a check of the picture still clears it to its own colour, to find any hole).
+        if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
+            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`
