@@ -69,6 +69,7 @@ public static class DesktopHost
         var window = new WindowKeeper();
         window.Restore(o);
         var snapKey = new ScreenshotKey(o.DataDir);
+        Mouse.MouseButtons.Start(o.Dev);
 
         var audio = RaylibAudio.TryCreate();
         AudioListener.Backend = audio;
@@ -146,6 +147,7 @@ public static class DesktopHost
         if (PlayerPrefs.Saves && !PlayerPrefs.Save())
             Console.Error.WriteLine($"quiver: progress could not be saved to {PlayerPrefs.FilePath}");
         PlayerPrefs.Open(null);
+        Mouse.MouseButtons.Stop();
         renderer.Dispose();
         AudioListener.Backend = null;
         audio?.Dispose();
