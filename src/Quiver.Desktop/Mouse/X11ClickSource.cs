@@ -36,17 +36,21 @@ internal sealed unsafe class X11ClickSource : IDisposable
     private static nint watched, previousHandler;
     private static int errors;
 
-    /// <summary>Starts listening, or gives the reason it cannot (and then holds nothing open).</summary>
-    public static X11ClickSource? TryStart(out string note)
+    /// <summary>
+    /// Starts listening on the display the window library uses ($DISPLAY, or the one named), or gives the
+    /// reason it cannot (and then holds nothing open).
+    /// </summary>
+    public static X11ClickSource? TryStart(out string note, string? displayName = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) { note = "not an X11 platform"; return null; }
         if (Environment.GetEnvironmentVariable(SwitchVariable) == "off") { note = $"switched off by {SwitchVariable}"; return null; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { note = "no X display"; return null; }
+        displayName ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(displayName)) { note = "no X display"; return null; }
         if (watched != 0) { note = "already listening"; return null; }
         nint d = 0;
         try
         {
-            d = X11.XOpenDisplay(null);
+            fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(displayName + "\0")) d = X11.XOpenDisplay(name);
             if (d == 0) { note = "the X display did not open"; return null; }
             var source = new X11ClickSource(d, out note);
             if (note.Length == 0) { d = 0; return source; }
@@ -135,7 +139,19 @@ internal sealed unsafe class X11ClickSource : IDisposable
         finally { X11.XFreeEventData(display, &ev->cookie); }
     }
 
+    /// <summary>Raw presses handled so far, counted or not (tests wait on it).</summary>
+    public int Handled => Volatile.Read(ref handled);
+    private int handled;
+
     private void Pressed(int physical)
+    {
+        try { Count(physical); }
+        finally { Interlocked.Increment(ref handled); }
+    }
+
+    // The pointer and the focus are read as the press is handled, normally well within a millisecond of
+    // it; a window or focus change in that moment decides for the press.
+    private void Count(int physical)
     {
         // Raw events carry the device's button; the window library sees it through the pointer mapping
         // (swapped for a left hand).
