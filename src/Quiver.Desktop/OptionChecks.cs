@@ -12,45 +12,77 @@ namespace Quiver.Desktop;
 /// </summary>
 public static class OptionChecks
 {
-    /// <summary>A whole number within [min, max]; refused when missing, not a number or out of range.</summary>
-    public static Option<int?> Int(string name, string description, int min, int max)
+    // The numeric options are read as text and checked here, then converted by the readers below: typed
+    // options over value types would make the parser's generic code be compiled at every start (it
+    // cannot be precompiled across libraries), several milliseconds before the window can open.
+
+    /// <summary>A whole number within [min, max]; refused when missing, not a number or out of range. Read with <see cref="IntOf"/>.</summary>
+    public static Option<string> Int(string name, string description, int min, int max)
     {
-        var o = new Option<int?>(name) { Description = description, HelpName = "N" };
-        o.CustomParser = r => ParseNumber(r, name, min, max, s =>
-            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : (int?)null, v => v);
+        var o = new Option<string>(name) { Description = description, HelpName = "N" };
+        o.Validators.Add(r =>
+        {
+            if (Text(r, name) is not { } text) return;
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) r.AddError($"{name}: '{text}' is not a number.");
+            else CheckRange(r, name, text, v, min, max);
+        });
         return o;
     }
 
-    /// <summary>A finite number within [min, max].</summary>
-    public static Option<float?> Float(string name, string description, double min, double max, string helpName)
+    /// <summary>A finite number within [min, max]. Read with <see cref="FloatOf"/>.</summary>
+    public static Option<string> Float(string name, string description, double min, double max, string helpName)
     {
-        var o = new Option<float?>(name) { Description = description, HelpName = helpName };
-        o.CustomParser = r => ParseNumber(r, name, min, max, s =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : (float?)null, v => v);
+        var o = new Option<string>(name) { Description = description, HelpName = helpName };
+        o.Validators.Add(r =>
+        {
+            if (Text(r, name) is not { } text) return;
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v)) r.AddError($"{name}: '{text}' is not a number.");
+            else CheckRange(r, name, text, v, min, max);
+        });
         return o;
     }
 
-    /// <summary>A range of seconds "MIN-MAX" (or one number for both) within [min, max], with MIN not above MAX.</summary>
-    public static Option<(double min, double max)?> Range(string name, string description, string helpName, double min, double max)
+    /// <summary>A range of seconds "MIN-MAX" (or one number for both) within [min, max], with MIN not above MAX. Read with <see cref="RangeOf"/>.</summary>
+    public static Option<string> Range(string name, string description, string helpName, double min, double max)
     {
-        var o = new Option<(double min, double max)?>(name) { Description = description, HelpName = helpName };
-        o.CustomParser = r =>
+        var o = new Option<string>(name) { Description = description, HelpName = helpName };
+        o.Validators.Add(r =>
         {
             string s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (!Quiver.Platform.Threading.Latency.TryParse(s, out var l))
-            {
                 r.AddError($"{name}: '{s}' is not a range of seconds such as 0.3-1.5 (two numbers, the first not above the second).");
-                return null;
-            }
-            if (l.Min < min || l.Max > max)
-            {
+            else if (l.Min < min || l.Max > max)
                 r.AddError($"{name}: '{s}' is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} seconds.");
-                return null;
-            }
-            return (l.Min, l.Max);
-        };
+        });
         return o;
     }
+
+    /// <summary>One of a few words in any case (e.g. auto, on, off). Read with <see cref="ChoiceOf{T}"/>.</summary>
+    public static Option<string> Choice(string name, string description, IReadOnlyList<string> allowed)
+    {
+        var o = new Option<string>(name) { Description = description, HelpName = string.Join("|", allowed) };
+        o.Validators.Add(r =>
+        {
+            var v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!allowed.Contains(v, StringComparer.OrdinalIgnoreCase))
+                r.AddError($"{name}: '{v}' is not one of {string.Join(", ", allowed)}.");
+        });
+        return o;
+    }
+
+    /// <summary>The value of a checked <see cref="Int"/> option, or null when it was not given.</summary>
+    public static int? IntOf(string? text) => text == null ? null : int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>The value of a checked <see cref="Float"/> option, or null when it was not given.</summary>
+    public static float? FloatOf(string? text) => text == null ? null : float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The value of a checked <see cref="Range"/> option, or null when it was not given.</summary>
+    public static (double min, double max)? RangeOf(string? text) =>
+        Quiver.Platform.Threading.Latency.TryParse(text, out var l) ? (l.Min, l.Max) : null;
+
+    /// <summary>The value of a checked <see cref="Choice"/> option as the enum member of that name, or null when it was not given.</summary>
+    public static T? ChoiceOf<T>(string? text) where T : struct, Enum =>
+        text == null ? null : (T)Enum.Parse(typeof(T), text, ignoreCase: true);
 
     /// <summary>One of a fixed set of names, spelled exactly (case included).</summary>
     public static Option<string> OneOf(string name, string description, string helpName, IReadOnlyList<string> allowed)
@@ -159,19 +191,16 @@ public static class OptionChecks
         return null;
     }
 
-    private static T? ParseNumber<T>(ArgumentResult r, string name, double min, double max, Func<string, T?> parse, Func<T, double> toDouble)
-        where T : struct
+    private static string? Text(OptionResult r, string name)
     {
-        if (r.Tokens.Count == 0) { r.AddError($"{name} needs a value."); return null; }
-        var text = r.Tokens[0].Value;
-        var v = parse(text);
-        if (v == null) { r.AddError($"{name}: '{text}' is not a number."); return null; }
-        double d = toDouble(v.Value);
-        if (d < min || d > max)
-        {
+        if (r.Tokens.Count > 0) return r.Tokens[0].Value;
+        r.AddError($"{name} needs a value.");
+        return null;
+    }
+
+    private static void CheckRange(OptionResult r, string name, string text, double v, double min, double max)
+    {
+        if (v < min || v > max)
             r.AddError($"{name}: {text} is out of range ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}).");
-            return null;
-        }
-        return v;
     }
 }

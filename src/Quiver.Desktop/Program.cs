@@ -30,13 +30,14 @@ public static class Program
         var quitAfter = OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
         var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
-        var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
+        var msaa = OptionChecks.Choice("--msaa", "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", new[] { "auto", "on", "off" });
         var keys = OptionChecks.Keys("--keys", "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus).");
         var adFill = OptionChecks.Float("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE");
         var adLatency = OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600);
         var consentRegion = OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" });
         var memoryMb = OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
-        var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Enum.GetNames<Quiver.Engine.SystemLanguage>()) + ".", "NAME", Enum.GetNames<Quiver.Engine.SystemLanguage>());
+        var languages = Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
+        var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", languages) + ".", "NAME", languages);
         var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
         // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
         var clearColour = OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.");
@@ -69,32 +70,32 @@ public static class Program
             var o = new HostOptions
             {
                 DataDir = r.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : HostOptions.DefaultDataDir(),
-                Width = r.GetValue(width) ?? 1280,
-                Height = r.GetValue(height) ?? 720,
+                Width = OptionChecks.IntOf(r.GetValue(width)) ?? 1280,
+                Height = OptionChecks.IntOf(r.GetValue(height)) ?? 720,
                 Fullscreen = r.GetValue(fullscreen),
                 WindowGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false } || r.GetValue(fullscreen),
                 Offline = r.GetValue(offline),
                 Dev = r.GetValue(dev),
-                Seed = r.GetValue(seed),
+                Seed = OptionChecks.IntOf(r.GetValue(seed)),
                 Scene = r.GetValue(scene),
-                Level = r.GetValue(level),
+                Level = OptionChecks.IntOf(r.GetValue(level)),
                 Autoplay = r.GetValue(autoplay),
-                AimError = r.GetValue(aimError),
+                AimError = OptionChecks.FloatOf(r.GetValue(aimError)),
                 Screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
-                AtFrame = r.GetValue(atFrame) ?? 120,
-                QuitAfter = r.GetValue(quitAfter),
+                AtFrame = OptionChecks.IntOf(r.GetValue(atFrame)) ?? 120,
+                QuitAfter = OptionChecks.FloatOf(r.GetValue(quitAfter)),
                 Uncapped = r.GetValue(uncapped),
                 ReportFps = r.GetValue(reportFps),
                 BareLoop = r.GetValue(bareLoop),
                 ClearColour = r.GetValue(clearColour) is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
-                Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
+                Msaa = OptionChecks.ChoiceOf<MsaaMode>(r.GetValue(msaa)) ?? MsaaMode.Auto,
                 QuitAfterShots = r.GetValue(quitAfterShots),
                 Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,
-                AdFill = r.GetValue(adFill),
-                AdLatency = r.GetValue(adLatency),
+                AdFill = OptionChecks.FloatOf(r.GetValue(adFill)),
+                AdLatency = OptionChecks.RangeOf(r.GetValue(adLatency)),
                 ConsentRequired = r.GetValue(consentRegion) is { } c ? c == "required" : null,
-                MemoryMb = r.GetValue(memoryMb),
-                Language = r.GetValue(language) is { } lang ? Enum.Parse<Quiver.Engine.SystemLanguage>(lang) : null,
+                MemoryMb = OptionChecks.IntOf(r.GetValue(memoryMb)),
+                Language = r.GetValue(language) is { } lang ? (Quiver.Engine.SystemLanguage)Enum.Parse(typeof(Quiver.Engine.SystemLanguage), lang) : null,
             };
             var on = r.GetValue(screenshotOn) ?? Array.Empty<string>();
             for (int i = 0; i + 1 < on.Length; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));
