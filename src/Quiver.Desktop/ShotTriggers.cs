@@ -15,7 +15,10 @@ public sealed class ShotTriggers
 
     public ShotTriggers(IReadOnlyList<(string name, string file)> requests)
     {
-        shots = requests.Select(r => (r.name.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), r.file)).ToArray();
+        // a plain loop: the query over these tuples would be compiled afresh at every start, before the first frame
+        shots = new (string[] names, string file)[requests.Count];
+        for (int i = 0; i < shots.Length; i++)
+            shots[i] = (requests[i].name.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), requests[i].file);
         taken = new bool[shots.Length];
     }
 
