@@ -15,25 +15,57 @@ public static class MouseButtons
 
     private static ClickRecovery recovery = new();
     private static X11ClickSource? source;
+    // the worker's answer: the source (or null) and why not
+    private static Task? starting;
+    private static X11ClickSource? started;
+    private static string startNote = "";
+    private static string? display;
+    private static bool dev;
 
-    /// <summary>Whether lost clicks can be put back (the source of presses is listening).</summary>
-    public static bool Listening => source != null;
-
-    /// <summary>Once the window is open. In dev mode one line tells whether the source listens, and if not, why.</summary>
+    /// <summary>
+    /// Once the window is open. The connection and the thread take a few milliseconds, so they are set up
+    /// on a worker and the first frames do not wait; in dev mode one line tells whether the source
+    /// listens, and if not, why.
+    /// </summary>
     public static void Start(bool dev)
     {
-        Stop();
+        if (source != null || starting != null) Stop();
         recovery = new ClickRecovery();
-        source = X11ClickSource.TryStart(out var note);
-        if (dev) Quiver.Engine.Debug.Log(source != null ? "Mouse clicks: the X server's raw button events back up raylib's" : $"Mouse clicks: raylib's alone ({note})");
+        MouseButtons.dev = dev;
+        display = null;
+        if (!X11ClickSource.Wanted(ref display, out var note) || !X11ClickSource.InstallErrorHandler())
+        {
+            if (dev) Told(null, note.Length > 0 ? note : "libX11 is missing");
+            return;
+        }
+        starting = Task.Run(StartSource);
     }
+
+    private static void StartSource() => started = X11ClickSource.TryStart(out startNote, display);
 
     /// <summary>Before the window closes.</summary>
     public static void Stop()
     {
+        if (starting != null) Started();
         source?.Dispose();
         source = null;
+        X11ClickSource.RemoveErrorHandler();
     }
+
+    // Takes the worker's answer (waiting for it when it is not in yet).
+    private static void Started()
+    {
+        var t = starting!;
+        starting = null;
+        try { t.GetAwaiter().GetResult(); }
+        catch (Exception e) { startNote = e.Message; }
+        source = started;
+        started = null;
+        if (dev) Told(source, startNote);
+    }
+
+    private static void Told(X11ClickSource? s, string note) =>
+        Quiver.Engine.Debug.Log(s != null ? "Mouse clicks: the X server's raw button events back up raylib's" : $"Mouse clicks: raylib's alone ({note})");
 
     /// <summary>
     /// Sets the engine's mouse buttons for the frame. <paramref name="position"/> (raylib's, from the top
@@ -41,6 +73,7 @@ public static class MouseButtons
     /// </summary>
     public static void Poll(ref Vector2 position)
     {
+        if (starting is { IsCompleted: true }) Started();
         if (source != null)
             while (source.TryTake(out var press)) recovery.Press(press.button, press.at);
         for (int i = 0; i < Map.Length; i++)

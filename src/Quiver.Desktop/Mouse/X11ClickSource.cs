@@ -33,24 +33,34 @@ internal sealed unsafe class X11ClickSource : IDisposable
     private volatile bool stopping;
 
     // X errors on this source's connection are counted, not fatal; others go to the handler before it.
-    private static nint watched, previousHandler;
+    private static volatile nint watched;
+    private static nint previousHandler;
     private static int errors;
+
+    /// <summary>Whether there is an X display to listen on, and if not, why.</summary>
+    public static bool Wanted(ref string? displayName, out string note)
+    {
+        note = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) note = "not an X11 platform";
+        else if (Environment.GetEnvironmentVariable(SwitchVariable) == "off") note = $"switched off by {SwitchVariable}";
+        else if (string.IsNullOrEmpty(displayName ??= Environment.GetEnvironmentVariable("DISPLAY"))) note = "no X display";
+        return note.Length == 0;
+    }
 
     /// <summary>
     /// Starts listening on the display the window library uses ($DISPLAY, or the one named), or gives the
-    /// reason it cannot (and then holds nothing open).
+    /// reason it cannot (and then holds nothing open). It may run on any thread, once
+    /// <see cref="InstallErrorHandler"/> has run on the window's.
     /// </summary>
     public static X11ClickSource? TryStart(out string note, string? displayName = null)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) { note = "not an X11 platform"; return null; }
-        if (Environment.GetEnvironmentVariable(SwitchVariable) == "off") { note = $"switched off by {SwitchVariable}"; return null; }
-        displayName ??= Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(displayName)) { note = "no X display"; return null; }
+        if (!Wanted(ref displayName, out note)) return null;
         if (watched != 0) { note = "already listening"; return null; }
+        if (!InstallErrorHandler()) { note = "libX11 is missing"; return null; }
         nint d = 0;
         try
         {
-            fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(displayName + "\0")) d = X11.XOpenDisplay(name);
+            fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(displayName! + "\0")) d = X11.XOpenDisplay(name);
             if (d == 0) { note = "the X display did not open"; return null; }
             var source = new X11ClickSource(d, out note);
             if (note.Length == 0) { d = 0; return source; }
@@ -223,17 +233,38 @@ internal sealed unsafe class X11ClickSource : IDisposable
 
     private static void Watch(nint d)
     {
-        watched = d;
         errors = 0;
-        previousHandler = X11.XSetErrorHandler((nint)(delegate* unmanaged<nint, X11.XErrorEvent*, int>)&OnError);
+        watched = d;
     }
 
-    private static void Unwatch()
+    private static void Unwatch() => watched = 0;
+
+    private static bool handlerInstalled;
+
+    /// <summary>
+    /// Puts in the handler that counts X errors on this source's connection instead of ending the process,
+    /// and hands all others to the handler before it. Xlib has one handler for the whole process and the
+    /// window library swaps it during some of its calls, so this is done on the window's thread, between
+    /// them. False when libX11 cannot be loaded.
+    /// </summary>
+    public static bool InstallErrorHandler()
     {
+        if (handlerInstalled) return true;
+        try { previousHandler = X11.XSetErrorHandler((nint)(delegate* unmanaged<nint, X11.XErrorEvent*, int>)&OnError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        handlerInstalled = true;
+        return true;
+    }
+
+    /// <summary>Gives the handler back (window's thread, with no source listening).</summary>
+    public static void RemoveErrorHandler()
+    {
+        if (!handlerInstalled || watched != 0) return;
         var current = X11.XSetErrorHandler(previousHandler);
         // someone installed a handler after ours: keep theirs
         if (current != (nint)(delegate* unmanaged<nint, X11.XErrorEvent*, int>)&OnError) X11.XSetErrorHandler(current);
-        watched = previousHandler = 0;
+        previousHandler = 0;
+        handlerInstalled = false;
     }
 
     [UnmanagedCallersOnly]
