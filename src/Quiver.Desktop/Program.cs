@@ -25,7 +25,7 @@ public static class Program
         var screenshot = OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE");
         var atFrame = OptionChecks.Int("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue);
         var every = OptionChecks.Every("--every", "Save a screenshot every N frames into DIR (frame numbers in the file names).");
-        var screenshotOn = OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times.");
+        var screenshotOn = OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"); NAME@SECONDS waits that much game time after it shows. May be given several times.");
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "Close the game once every requested screenshot has been saved." };
         var quitAfter = OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
