@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quiver.Engine;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
@@ -22,7 +23,7 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
-    private sealed class CustomMesh
+    private struct CustomMesh
     {
         public Entry entry;
         public int version, vertexCount, lastUsed;
@@ -335,9 +336,11 @@ internal sealed unsafe class MeshCache : IDisposable
     private Entry Custom(Quiver.Engine.Mesh src)
     {
         int count = src.triangles.Length - src.triangles.Length % 3;
-        if (custom.TryGetValue(src.id, out var c))
+        // kept in place in the dictionary: drawing a custom mesh allocates nothing
+        ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(custom, src.id, out bool known);
+        c.lastUsed = frame;
+        if (known)
         {
-            c.lastUsed = frame;
             if (c.version == src.version) return c.entry;
             if (c.vertexCount == count && count > 0)
             {
@@ -351,12 +354,7 @@ internal sealed unsafe class MeshCache : IDisposable
             }
             Raylib.UnloadMesh(c.entry.mesh);
         }
-        else
-        {
-            c = new CustomMesh { lastUsed = frame };
-            custom[src.id] = c;
-            mostCustom = Math.Max(mostCustom, custom.Count);
-        }
+        else mostCustom = Math.Max(mostCustom, custom.Count);
         var mesh = new RMesh(Math.Max(3, count), Math.Max(1, count / 3));
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
         if (src.colors != null) mesh.AllocColors();
