@@ -20,13 +20,16 @@ public sealed class ShotTriggers
 
     public ShotTriggers(IReadOnlyList<(string name, string file)> requests)
     {
-        shots = requests.Select(r =>
+        // a plain loop: the query over these tuples would be compiled afresh at every start, before the first frame
+        shots = new (string[] names, float delay, string file)[requests.Count];
+        for (int i = 0; i < shots.Length; i++)
         {
-            var (name, delay) = SplitDelay(r.name);
-            return (name.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), delay, r.file);
-        }).ToArray();
+            var (name, delay) = SplitDelay(requests[i].name);
+            shots[i] = (name.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), delay, requests[i].file);
+        }
         taken = new bool[shots.Length];
-        seenAt = Enumerable.Repeat(float.NaN, shots.Length).ToArray();
+        seenAt = new float[shots.Length];
+        for (int i = 0; i < seenAt.Length; i++) seenAt[i] = float.NaN;
     }
 
     /// <summary>"NAME@0.25" → ("NAME", 0.25); no (or no readable) suffix → the whole name and no delay.</summary>

@@ -52,9 +52,13 @@ internal sealed unsafe class TextRenderer : IDisposable
                 fonts[s] = atlas.Font;
                 owned[s] = true;
                 toUpload[s] = atlas;
+                advances[s] = atlas.Advances;
             }
-            else UseDefault(s);
-            advances[s] = BuildAdvances(fonts[s]);
+            else
+            {
+                UseDefault(s);
+                advances[s] = BuildAdvances(fonts[s]);
+            }
         }
         regularAdvance = c => Advance(FontStyle.Normal, c);
         boldAdvance = c => Advance(FontStyle.Bold, c);
@@ -71,7 +75,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         Quiver.Engine.Debug.LogWarning("No TrueType font found: using raylib's built-in font.");
     }
 
-    private static float[] BuildAdvances(Font f)
+    internal static float[] BuildAdvances(Font f)
     {
         var adv = new float[0x2800];
         float scale = BaseSize / (float)Math.Max(1, f.BaseSize);
@@ -119,7 +123,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 fonts[2] = atlas.Font;
                 owned[2] = true;
                 toUpload[2] = atlas;
-                advances[2] = BuildAdvances(fonts[2]);
+                advances[2] = atlas.Advances;
             }
             else monoIsBold = true;
         }
