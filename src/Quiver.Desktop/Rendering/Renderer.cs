@@ -13,9 +13,11 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    private readonly Shader lit, sky;
-    private readonly int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
+    // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
+    private Shader lit, sky;
+    private bool shadersMade;
+    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
+    private int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
@@ -66,6 +68,21 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materialMade = new bool[materials.Length];
+
+        blob = RadialTexture(64, 1.6f);
+        dot = RadialTexture(32, 1f);
+
+        text = new TextRenderer();
+        ui = new UiRenderer(sprites, text);
+        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
+    }
+
+    private void MakeShaders()
+    {
+        if (shadersMade) return;
+        shadersMade = true;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
@@ -89,17 +106,6 @@ public sealed unsafe partial class Renderer : IDisposable
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyDim = Raylib.GetShaderLocation(sky, "overlayDim");
-
-
-        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
-        materialMade = new bool[materials.Length];
-
-        blob = RadialTexture(64, 1.6f);
-        dot = RadialTexture(32, 1f);
-
-        text = new TextRenderer();
-        ui = new UiRenderer(sprites, text);
-        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
     }
 
     /// <summary>A white disc whose alpha falls off softly to the rim (shadows, particles).</summary>
@@ -196,6 +202,7 @@ public sealed unsafe partial class Renderer : IDisposable
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
+        meshes.Prune();
     }
 
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>
@@ -237,6 +244,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private void DrawWorld(Camera cam, int w, int h)
     {
+        MakeShaders();
         var t = cam.transform;
         var pos = t.position;
         var fwd = SafeNormal(t.forward, -Vector3.UnitZ);
@@ -596,7 +604,6 @@ public sealed unsafe partial class Renderer : IDisposable
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(sky);
+        if (shadersMade) { Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); }
     }
 }
