@@ -38,15 +38,17 @@ public sealed unsafe partial class Renderer : IDisposable
     private int accumW, accumH;
     private bool copyUnsupported;
 
-    private readonly List<(MeshRenderer r, float key, int order)> opaque = new();
-    private readonly List<(MeshRenderer r, float d)> transparent = new();
-    private readonly List<MeshRenderer> shadowCasters = new();
+    private readonly List<(MeshRenderer r, float key, int order, Placed p)> opaque = new();
+    private readonly List<(MeshRenderer r, float d, Placed p)> transparent = new();
+    /// <summary>Where a renderer is this frame, worked out once: each of these walks the transform's parents.</summary>
+    private readonly record struct Placed(Matrix4x4 World, Vector3 Scale, Vector3 At);
+    private readonly List<(MeshRenderer r, Placed p)> shadowCasters = new();
     private readonly List<MeshRenderer> planes = new();
     private readonly List<ParticleBurst> bursts = new();
-    private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
+    private static readonly Comparison<(MeshRenderer r, float d, Placed p)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
     // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
     // shading of what is hidden, and the picture is the same (scene order breaks ties).
-    private static readonly Comparison<(MeshRenderer r, float key, int order)> NearFirst = static (a, b) =>
+    private static readonly Comparison<(MeshRenderer r, float key, int order, Placed p)> NearFirst = static (a, b) =>
     {
         int c = a.key.CompareTo(b.key);
         return c != 0 ? c : a.order.CompareTo(b.order);
@@ -297,16 +299,17 @@ public sealed unsafe partial class Renderer : IDisposable
             var pb = go.GetComponent<ParticleBurst>();
             if (mr == null && pb == null) continue;
             if (!go.activeInHierarchy) continue;
-            if (mr != null && mr.enabled && Visible(mr))
+            Placed placed = default;
+            if (mr != null && mr.enabled && cull.Visible(mr.shape, (placed = Place(go.transform)).At, placed.Scale))
             {
-                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, pos)));
+                var at = placed.At;
+                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(at, pos), placed));
                 else
                 {
-                    var at = go.transform.position;
                     float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
-                    opaque.Add((mr, key, opaque.Count));
+                    opaque.Add((mr, key, opaque.Count, placed));
                 }
-                if (mr.castShadow) shadowCasters.Add(mr);
+                if (mr.castShadow) shadowCasters.Add((mr, placed));
                 if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
             }
             if (pb != null && pb.enabled && pb.aliveCount > 0) bursts.Add(pb);
@@ -319,7 +322,7 @@ public sealed unsafe partial class Renderer : IDisposable
         plan.DrawOccluders();
 
         opaque.Sort(NearFirst);
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p);
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
         DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
@@ -333,7 +336,7 @@ public sealed unsafe partial class Renderer : IDisposable
             plan.BeginDimmed(1f, 0f);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(blob.Id);
-            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i], lightDir);
+            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, lightDir);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -345,7 +348,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p);
             Rlgl.EnableDepthMask();
         }
 
@@ -442,11 +445,18 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawRenderer(MeshRenderer mr)
+    private static Placed Place(Quiver.Engine.Transform tr)
     {
-        var tr = mr.transform;
-        var scale = tr.lossyScale;
-        var entry = meshes.Get(mr, scale, RadiusOnScreen(tr.position, scale));
+        var world = tr.localToWorldMatrix;
+        return new Placed(world, tr.lossyScale, world.Translation);
+    }
+
+    private void DrawRenderer(MeshRenderer mr) => DrawRenderer(mr, Place(mr.transform));
+
+    private void DrawRenderer(MeshRenderer mr, in Placed placed)
+    {
+        var scale = placed.Scale;
+        var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale));
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
@@ -455,7 +465,7 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
         Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
-        var world = entry.offset * tr.localToWorldMatrix;
+        var world = entry.offset * placed.World;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
@@ -526,14 +536,14 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>
-    private void DrawShadow(MeshRenderer mr, Vector3 lightDir)
+    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector3 lightDir)
     {
         var tr = mr.transform;
-        var p = tr.position;
+        var p = placed.At;
         float ground = GroundBelow(p, mr);
         float height = p.Y - ground;
         if (height < -0.01f || height > 30f) return;
-        var s = tr.lossyScale;
+        var s = placed.Scale;
         // an ellipse following the object's footprint: its own right and forward axes laid flat
         var ax = Flat(tr.right) * (MathF.Abs(s.X) * 0.6f * (1f + height * 0.05f));
         var az = Flat(tr.forward) * (MathF.Abs(s.Z) * 0.6f * (1f + height * 0.05f));
@@ -564,7 +574,6 @@ public sealed unsafe partial class Renderer : IDisposable
         return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
     }
 
-    private bool Visible(MeshRenderer mr) => cull.Visible(mr);
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)
