@@ -32,11 +32,17 @@ start)
   build
   for i in $(seq "$runs"); do
     rm -rf "$tmp/d"
-    x "$GAME" --data-dir "$tmp/d" --quit-after 0.3 --report-fps 2>/dev/null | sed -n 's/.*first frame: \([0-9]*\) ms.*/\1/p' >>"$tmp/game"
+    x "$GAME" --data-dir "$tmp/d" --quit-after 0.3 --report-fps 2>/dev/null >"$tmp/o" || true
+    sed -n 's/.*first frame: \([0-9]*\) ms.*/\1/p' "$tmp/o" >>"$tmp/game"
+    sed -n 's/^first frame of the first scene[^:]*: \([0-9]*\) ms.*/\1/p' "$tmp/o" >>"$tmp/scene"
     x "$BARE" 2>/dev/null | sed -n 's/.*first frame: \([0-9]*\) ms.*/\1/p' >>"$tmp/bare"
   done
   g=$(median <"$tmp/game"); b=$(median <"$tmp/bare")
   echo "start to first frame, median of $runs interleaved runs: game $g ms, bare window $b ms, ratio $(awk "BEGIN{printf \"%.2f\", $g/$b}") (runs: game $(tr '\n' ' ' <"$tmp/game")| bare $(tr '\n' ' ' <"$tmp/bare"))"
+  # the first frames only clear the window while the first scene loads; this is the first that shows it
+  if [ -s "$tmp/scene" ]; then
+    echo "first frame of the first scene (the privacy policy on a fresh data folder), median: $(median <"$tmp/scene") ms (runs: $(tr '\n' ' ' <"$tmp/scene"))"
+  fi
   ;;
 memory)
   build

@@ -37,27 +37,38 @@ public static class DesktopHost
 
         if (o.BareLoop) return BareLoop.Run(o);
 
-        // The fonts are rasterised, and the log and the saved preferences opened, on worker threads while
-        // the window opens: none of them touches raylib, and nothing reads them before the window is up.
-        FontAtlas.BeginLoading();
-        World.Reset();
+        // Everything that does not need the window runs on worker threads while it opens (on a software
+        // GL that is most of the start): one worker sets the fonts rasterising on others, then resets the
+        // engine, opens the log, the saved preferences and the sound device, and registers the game's
+        // scenes. The main thread starts only that one (starting a thread waits for it to run) and touches
+        // none of that state until it has waited for the worker.
+        Raylib.SetTraceLogLevel(o.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var game = GameOptionsOf(o);
         LogFile? opened = null;
-        var opening = Task.Run(() =>
+        RaylibAudio? audio = null;
+        Exception? startFailed = null;
+        var starting = Task.Run(() =>
         {
+            FontAtlas.BeginLoading();
+            World.Reset();
+            Application.persistentDataPath = o.DataDir;
+            Application.UrlOpener = UrlLauncher.Open;
             opened = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
             Debug.LineWritten += opened.Write;
             Debug.Log($"Quiver starting, data in {o.DataDir}");
             PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"));
+            audio = RaylibAudio.TryCreate();
+            AudioListener.Backend = audio;
+            // the game's own start fails like a frame would: logged, and the run stops with an error
+            try { GameApp.Start(game); }
+            catch (Exception e) { startFailed = e; }
         });
-        Application.persistentDataPath = o.DataDir;
-        Application.UrlOpener = UrlLauncher.Open;
 
-        Raylib.SetTraceLogLevel(o.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // A CPU rasteriser pays for every sample: four of them cost more than the rest of the frame. The
         // choice has to be made before the window exists, so "auto" goes by what the machine offers.
         bool msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && !GlInfo.SoftwareExpected());
         OpenWindow(o, msaa);
-        opening.GetAwaiter().GetResult();
+        starting.GetAwaiter().GetResult();
         using var log = opened!;
         if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
         var glRenderer = GlInfo.Renderer();
@@ -70,27 +81,6 @@ public static class DesktopHost
         window.Restore(o);
         var snapKey = new ScreenshotKey(o.DataDir);
 
-        var audio = RaylibAudio.TryCreate();
-        AudioListener.Backend = audio;
-
-        var game = new GameOptions
-        {
-            StartScene = o.Scene,
-            Level = o.Level,
-            Offline = o.Offline,
-            Dev = o.Dev,
-            Autoplay = o.Autoplay,
-            DataDir = o.DataDir,
-            Keys = o.Keys,
-            AdFill = o.AdFill,
-            AdLatency = o.AdLatency,
-            ConsentRequired = o.ConsentRequired,
-            MemoryMb = o.MemoryMb,
-            Language = o.Language,
-        };
-        if (o.Seed is int seed) game.Seed = seed;
-        if (o.AimError is float aim) game.AutoplayAimError = aim;
-
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         var limit = new RunLimit(o, shots);
@@ -100,7 +90,7 @@ public static class DesktopHost
         int exitCode = 0;
         try
         {
-            GameApp.Start(game);
+            if (startFailed != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(startFailed);
             double last = clock.Elapsed.TotalSeconds;
             while (true)
             {
@@ -124,8 +114,11 @@ public static class DesktopHost
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
+                double shooting = clock.Elapsed.TotalSeconds;
                 shots.Take(report.Frames, Screenshot);
                 snapKey.Take(Screenshot);
+                // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
+                last += clock.Elapsed.TotalSeconds - shooting;
                 Raylib.EndDrawing();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }
@@ -154,6 +147,28 @@ public static class DesktopHost
         Debug.Log($"Quiver closed after {frames} frames");
         Debug.LineWritten -= log.Write;
         return exitCode;
+    }
+
+    private static GameOptions GameOptionsOf(HostOptions o)
+    {
+        var game = new GameOptions
+        {
+            StartScene = o.Scene,
+            Level = o.Level,
+            Offline = o.Offline,
+            Dev = o.Dev,
+            Autoplay = o.Autoplay,
+            DataDir = o.DataDir,
+            Keys = o.Keys,
+            AdFill = o.AdFill,
+            AdLatency = o.AdLatency,
+            ConsentRequired = o.ConsentRequired,
+            MemoryMb = o.MemoryMb,
+            Language = o.Language,
+        };
+        if (o.Seed is int seed) game.Seed = seed;
+        if (o.AimError is float aim) game.AutoplayAimError = aim;
+        return game;
     }
 
     /// <summary>The window's size and mode as the game sees them this frame.</summary>

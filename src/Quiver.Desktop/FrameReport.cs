@@ -12,11 +12,11 @@ public sealed class FrameReport
     public const double SteadyAfter = 2.0;
 
     private readonly double? quitAfter;
-    private double firstFrameMs = -1, measureStart, steadyStart = -1;
+    private double firstFrameMs = -1, firstSceneMs = -1, measureStart, steadyStart = -1;
     private long steadyFrames;
     // processor time of every thread (the software rasteriser's too) over the steady frames
     private TimeSpan steadyCpu;
-    private string? steadyScene;
+    private string? steadyScene, firstScene;
     private double sceneStart;
     private long tickTicks, drawTicks, presentTicks;
     private long tickBytes, drawBytes, countedFrames;
@@ -69,6 +69,12 @@ public sealed class FrameReport
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             measureStart = now;
         }
+        // the first scene takes a few frames to load; until then a frame shows only the clear colour
+        if (firstSceneMs < 0 && !string.IsNullOrEmpty(steadyScene))
+        {
+            firstScene = steadyScene;
+            firstSceneMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
     }
 
     /// <summary>Milliseconds of processor time per frame since a mark: steadier than the frame rate on a busy machine.</summary>
@@ -80,6 +86,7 @@ public sealed class FrameReport
         double measured = measureEnd - measureStart;
         double fps = Frames > 1 && measured > 0 ? (Frames - 1) / measured : 0;
         Console.WriteLine($"frames: {Frames}, fps: {fps:F1}, first frame: {firstFrameMs:F0} ms after process start");
+        if (firstSceneMs >= 0) Console.WriteLine($"first frame of the first scene ({firstScene}): {firstSceneMs:F0} ms after process start");
         if (steadyFrames > 0)
         {
             Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame or the last scene change): {steadyFrames / (measureEnd - steadyStart):F1}");

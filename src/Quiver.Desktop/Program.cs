@@ -9,103 +9,143 @@ public static class Program
     /// <summary>Exit code for a command line that could not be used.</summary>
     public const int UsageError = 2;
 
+    private const string AtFrameNeedsScreenshot = "--at-frame needs --screenshot FILE.";
+
     public static int Main(string[] args)
     {
-        var dataDir = OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR");
-        var width = OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384);
-        var height = OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384);
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var offline = new Option<bool>("--offline") { Description = "Report the network as unreachable." };
-        var dev = new Option<bool>("--dev") { Description = "Run as a development build (extra diagnostics)." };
-        var seed = OptionChecks.Int("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue);
-        var scene = OptionChecks.OneOf("--scene", "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", GameScenes.StartableNames);
-        var level = OptionChecks.Int("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels);
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it goes through the menus and shoots." };
-        var aimError = OptionChecks.Float("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG");
-        var screenshot = OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE");
-        var atFrame = OptionChecks.Int("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue);
-        var every = OptionChecks.Every("--every", "Save a screenshot every N frames into DIR (frame numbers in the file names).");
-        var screenshotOn = OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times.");
-        var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "Close the game once every requested screenshot has been saved." };
-        var quitAfter = OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS");
-        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap and no vsync (for measuring)." };
-        var reportFps = new Option<bool>("--report-fps") { Description = "At exit, print frames per second and the milliseconds from process start to the first drawn frame." };
-        var msaa = new Option<MsaaMode?>("--msaa") { Description = "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", HelpName = "auto|on|off" };
-        var keys = OptionChecks.Keys("--keys", "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus).");
-        var adFill = OptionChecks.Float("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE");
-        var adLatency = OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600);
-        var consentRegion = OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" });
-        var memoryMb = OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20);
-        var language = OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Enum.GetNames<Quiver.Engine.SystemLanguage>()) + ".", "NAME", Enum.GetNames<Quiver.Engine.SystemLanguage>());
-        var bareLoop = new Option<bool>("--bare-loop") { Description = "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.", Hidden = true };
-        // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
-        var clearColour = OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.");
-        clearColour.Hidden = true;
+        // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
+        var specs = Specs();
+        if (QuickRead(specs, args) is { } quick) return DesktopHost.Run(quick);
 
-        var root = new RootCommand("Quiver: a first-person archery game.")
-        {
-            dataDir, width, height, fullscreen, offline, dev, seed, scene, level, autoplay, aimError,
-            screenshot, atFrame, every, screenshotOn, quitAfterShots, quitAfter, uncapped, reportFps, msaa, keys,
-            adFill, adLatency, consentRegion, memoryMb, language, bareLoop, clearColour,
-        };
-        root.Validators.Add(r =>
-        {
-            if (r.GetResult(atFrame) is { Implicit: false } && r.GetValue(screenshot) == null)
-                r.AddError("--at-frame needs --screenshot FILE.");
-        });
-
-        ParseResult parsed = root.Parse(args);
+        var (root, parsed) = FullParse(specs, args);
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) Console.Error.WriteLine($"quiver: {e.Message}");
             Console.Error.WriteLine("Try 'quiver --help' for the options.");
             return UsageError;
         }
-
         int exit = 0;
-        root.SetAction(r =>
-        {
-            var everyValues = r.GetValue(every);
-            var o = new HostOptions
-            {
-                DataDir = r.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : HostOptions.DefaultDataDir(),
-                Width = r.GetValue(width) ?? 1280,
-                Height = r.GetValue(height) ?? 720,
-                Fullscreen = r.GetValue(fullscreen),
-                WindowGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false } || r.GetValue(fullscreen),
-                Offline = r.GetValue(offline),
-                Dev = r.GetValue(dev),
-                Seed = r.GetValue(seed),
-                Scene = r.GetValue(scene),
-                Level = r.GetValue(level),
-                Autoplay = r.GetValue(autoplay),
-                AimError = r.GetValue(aimError),
-                Screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
-                AtFrame = r.GetValue(atFrame) ?? 120,
-                QuitAfter = r.GetValue(quitAfter),
-                Uncapped = r.GetValue(uncapped),
-                ReportFps = r.GetValue(reportFps),
-                BareLoop = r.GetValue(bareLoop),
-                ClearColour = r.GetValue(clearColour) is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
-                Msaa = r.GetValue(msaa) ?? MsaaMode.Auto,
-                QuitAfterShots = r.GetValue(quitAfterShots),
-                Keys = r.GetValue(keys) is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,
-                AdFill = r.GetValue(adFill),
-                AdLatency = r.GetValue(adLatency),
-                ConsentRequired = r.GetValue(consentRegion) is { } c ? c == "required" : null,
-                MemoryMb = r.GetValue(memoryMb),
-                Language = r.GetValue(language) is { } lang ? Enum.Parse<Quiver.Engine.SystemLanguage>(lang) : null,
-            };
-            var on = r.GetValue(screenshotOn) ?? Array.Empty<string>();
-            for (int i = 0; i + 1 < on.Length; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));
-            if (everyValues is { Length: 2 })
-            {
-                o.EveryFrames = int.Parse(everyValues[0], CultureInfo.InvariantCulture);
-                o.EveryDir = Path.GetFullPath(everyValues[1]);
-            }
-            exit = DesktopHost.Run(o);
-        });
+        root.SetAction(r => exit = DesktopHost.Run(Read(ValuesOf(r, root))));
         int rc = parsed.Invoke();
         return rc != 0 ? rc : exit;
+    }
+
+    /// <summary>Every option, in the order --help lists them.</summary>
+    internal static OptionSpec[] Specs()
+    {
+        var languages = Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
+        return new[]
+        {
+            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
+            OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384),
+            OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384),
+            OptionChecks.Flag("--fullscreen", "Start in full screen."),
+            OptionChecks.Flag("--offline", "Report the network as unreachable."),
+            OptionChecks.Flag("--dev", "Run as a development build (extra diagnostics)."),
+            OptionChecks.Int("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue),
+            OptionChecks.OneOf("--scene", "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", GameScenes.StartableNames),
+            OptionChecks.Int("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels),
+            OptionChecks.Flag("--autoplay", "A bot plays: it goes through the menus and shoots."),
+            OptionChecks.Float("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG"),
+            OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE"),
+            OptionChecks.Int("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue),
+            OptionChecks.Every("--every", "Save a screenshot every N frames into DIR (frame numbers in the file names)."),
+            OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"); NAME@SECONDS waits that much game time after it shows. May be given several times."),
+            OptionChecks.Flag("--quit-after-shots", "Close the game once every requested screenshot has been saved."),
+            OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS"),
+            OptionChecks.Flag("--uncapped", "No frame-rate cap and no vsync (for measuring)."),
+            OptionChecks.Flag("--report-fps", "At exit, print frames per second and the milliseconds from process start to the first drawn frame."),
+            OptionChecks.Choice("--msaa", "Multisampled (smooth) edges: auto (default: on unless OpenGL runs in software), on or off.", new[] { "auto", "on", "off" }),
+            OptionChecks.Keys("--keys", "Press keys at set frames, e.g. \"90:Tab 100:Return\" (key names as in the game; focus-out and focus-in for the window's focus)."),
+            OptionChecks.Float("--ad-fill", "Share of ad loads the test networks fill, 0 to 1 (default 1).", 0, 1, "RATE"),
+            OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600),
+            OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" }),
+            OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20),
+            OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", languages) + ".", "NAME", languages),
+            OptionChecks.Flag("--bare-loop", "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.").Hide(),
+            // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
+            OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
+        };
+    }
+
+    /// <summary>The options of a command line of the usual kind, or null when the full parser has to read it.</summary>
+    internal static HostOptions? QuickRead(OptionSpec[] specs, string[] args)
+    {
+        var given = CommandLineScan.Read(specs, args);
+        if (given == null || (given.ContainsKey("--at-frame") && !given.ContainsKey("--screenshot"))) return null;
+        return Read(given);
+    }
+
+    internal static (RootCommand root, ParseResult parsed) FullParse(OptionSpec[] specs, string[] args)
+    {
+        var root = new RootCommand("Quiver: a first-person archery game.");
+        foreach (var spec in specs) root.Options.Add(spec.ToOption());
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(Find(root, "--at-frame")) is { Implicit: false } && r.GetResult(Find(root, "--screenshot")) is not { Implicit: false })
+                r.AddError(AtFrameNeedsScreenshot);
+        });
+        return (root, root.Parse(args));
+    }
+
+    private static Option Find(RootCommand root, string name) => root.Options.First(o => o.Name == name);
+
+    /// <summary>What the full parser read, in the form the plain scan gives it.</summary>
+    internal static Dictionary<string, List<string>> ValuesOf(ParseResult r, RootCommand root)
+    {
+        var given = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var option in root.Options)
+            switch (option)
+            {
+                case Option<bool> flag when r.GetValue(flag): given[option.Name] = new List<string>(); break;
+                case Option<string> one when r.GetValue(one) is { } v: given[option.Name] = new List<string> { v }; break;
+                case Option<string[]> many when r.GetValue(many) is { Length: > 0 } vs: given[option.Name] = vs.ToList(); break;
+            }
+        return given;
+    }
+
+    /// <summary>The run asked for, from checked values.</summary>
+    internal static HostOptions Read(Dictionary<string, List<string>> given)
+    {
+        string? One(string name) => given.TryGetValue(name, out var v) && v.Count > 0 ? v[0] : null;
+        bool Flag(string name) => given.ContainsKey(name);
+        var o = new HostOptions
+        {
+            DataDir = One("--data-dir") is { } d ? Path.GetFullPath(d) : HostOptions.DefaultDataDir(),
+            Width = OptionChecks.IntOf(One("--width")) ?? 1280,
+            Height = OptionChecks.IntOf(One("--height")) ?? 720,
+            Fullscreen = Flag("--fullscreen"),
+            WindowGiven = One("--width") != null || One("--height") != null || Flag("--fullscreen"),
+            Offline = Flag("--offline"),
+            Dev = Flag("--dev"),
+            Seed = OptionChecks.IntOf(One("--seed")),
+            Scene = One("--scene"),
+            Level = OptionChecks.IntOf(One("--level")),
+            Autoplay = Flag("--autoplay"),
+            AimError = OptionChecks.FloatOf(One("--aim-error")),
+            Screenshot = One("--screenshot") is { } s ? Path.GetFullPath(s) : null,
+            AtFrame = OptionChecks.IntOf(One("--at-frame")) ?? 120,
+            QuitAfter = OptionChecks.FloatOf(One("--quit-after")),
+            Uncapped = Flag("--uncapped"),
+            ReportFps = Flag("--report-fps"),
+            BareLoop = Flag("--bare-loop"),
+            ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
+            Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
+            QuitAfterShots = Flag("--quit-after-shots"),
+            Keys = One("--keys") is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,
+            AdFill = OptionChecks.FloatOf(One("--ad-fill")),
+            AdLatency = OptionChecks.RangeOf(One("--ad-latency")),
+            ConsentRequired = One("--consent") is { } c ? c == "required" : null,
+            MemoryMb = OptionChecks.IntOf(One("--memory-mb")),
+            Language = One("--language") is { } lang ? (Quiver.Engine.SystemLanguage)Enum.Parse(typeof(Quiver.Engine.SystemLanguage), lang) : null,
+        };
+        if (given.TryGetValue("--screenshot-on", out var on))
+            for (int i = 0; i + 1 < on.Count; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));
+        if (given.TryGetValue("--every", out var every) && every.Count == 2)
+        {
+            o.EveryFrames = int.Parse(every[0], CultureInfo.InvariantCulture);
+            o.EveryDir = Path.GetFullPath(every[1]);
+        }
+        return o;
     }
 }

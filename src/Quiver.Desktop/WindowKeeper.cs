@@ -18,11 +18,12 @@ public sealed class WindowKeeper
     {
         windowed = Current(false);
         if (o.WindowGiven) return;
-        var monitors = new List<MonitorArea>();
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        // an array, not a list: a list of this struct would be compiled afresh at every start
+        var monitors = new MonitorArea[Math.Max(0, Raylib.GetMonitorCount())];
+        for (int i = 0; i < monitors.Length; i++)
         {
             var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            monitors[i] = new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
         var kept = WindowPlacement.Load();
         if (kept == null) return;

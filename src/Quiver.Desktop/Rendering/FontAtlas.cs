@@ -25,7 +25,11 @@ internal sealed unsafe class FontAtlas
     private FontAtlas(nint glyphs, nint recs, int count, MipTexture.Chain pixels)
     {
         this.glyphs = glyphs; this.recs = recs; this.count = count; this.pixels = pixels;
+        Advances = TextRenderer.BuildAdvances(Font);
     }
+
+    /// <summary>Each code point's advance per unit of font size, worked out on the worker with the atlas.</summary>
+    public float[] Advances { get; }
 
     /// <summary>Starts preparing the regular and bold faces in the background (no-op if already started).</summary>
     public static void BeginLoading()

@@ -25,6 +25,7 @@ public sealed unsafe partial class Renderer
         float x0 = MathF.Max(area.X, clip.X), y0 = MathF.Max(area.Y, clip.Y);
         float x1 = MathF.Min(area.X + area.Width, clip.X + clip.Width), y1 = MathF.Min(area.Y + area.Height, clip.Y + clip.Height);
         if (x1 - x0 < 1f || y1 - y0 < 1f || area.Width < 1f || area.Height < 1f) return;
+        MakeShaders();
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();

@@ -13,9 +13,11 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    private readonly Shader lit, sky;
-    private readonly int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
+    // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
+    private Shader lit, sky;
+    private bool shadersMade;
+    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon;
+    private int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
@@ -71,6 +73,20 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materialMade = new bool[materials.Length];
+
+        blob = RadialTexture(64, 1.6f);
+        dot = RadialTexture(32, 1f);
+
+        text = new TextRenderer();
+        ui = new UiRenderer(sprites, text);
+    }
+
+    private void MakeShaders()
+    {
+        if (shadersMade) return;
+        shadersMade = true;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
@@ -92,16 +108,6 @@ public sealed unsafe partial class Renderer : IDisposable
         locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-
-
-        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
-        materialMade = new bool[materials.Length];
-
-        blob = RadialTexture(64, 1.6f);
-        dot = RadialTexture(32, 1f);
-
-        text = new TextRenderer();
-        ui = new UiRenderer(sprites, text);
     }
 
     /// <summary>A white disc whose alpha falls off softly to the rim (shadows, particles).</summary>
@@ -193,6 +199,7 @@ public sealed unsafe partial class Renderer : IDisposable
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
+        meshes.Prune();
     }
 
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>
@@ -234,6 +241,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private void DrawWorld(Camera cam, int w, int h)
     {
+        MakeShaders();
         var t = cam.transform;
         var pos = t.position;
         var fwd = SafeNormal(t.forward, -Vector3.UnitZ);
@@ -582,7 +590,6 @@ public sealed unsafe partial class Renderer : IDisposable
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(sky);
+        if (shadersMade) { Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); }
     }
 }

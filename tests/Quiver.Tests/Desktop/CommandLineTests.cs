@@ -63,3 +63,50 @@ public class CommandLineTests
             Assert.Equal(1, Run("--scene", scene, "--level", "21", "--width", "640", "--height", "360").code);
     }
 }
+
+public class CommandLineScanTests
+{
+    // Every option's value as text, so two readings of a line can be compared whole.
+    private static string Dump(HostOptions o) => string.Join("\n", typeof(HostOptions).GetProperties().Select(p => p.Name + "=" + p.GetValue(o) switch
+    {
+        System.Collections.IEnumerable list and not string => string.Join(";", list.Cast<object>()),
+        Quiver.Tools.KeyScript k => "script",
+        var v => v?.ToString(),
+    }));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--data-dir /tmp/q --quit-after 0.3 --report-fps")]
+    [InlineData("--data-dir /tmp/q --consent not-required --scene Scene2 --width 1920 --height 1080 --uncapped --quit-after 8 --report-fps")]
+    [InlineData("--scene Scene1 --level 11 --autoplay --aim-error 0.5 --seed 7 --offline --dev --fullscreen --msaa OFF")]
+    [InlineData("--screenshot /tmp/a.png --at-frame 30 --every 10 /tmp/frames --screenshot-on StartPanel /tmp/s.png --screenshot-on ArrowCamera /tmp/c.png --quit-after-shots")]
+    [InlineData("--keys 90:Tab --ad-fill 0.5 --ad-latency 0.3-1.5 --memory-mb 2048 --language German --bare-loop --clear-colour FF00FF")]
+    public void A_usual_line_is_read_by_the_plain_scan_exactly_as_the_full_parser_reads_it(string line)
+    {
+        var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+        var specs = Program.Specs();
+        var quick = Program.QuickRead(specs, args);
+        Assert.NotNull(quick);
+        var (root, parsed) = Program.FullParse(specs, args);
+        Assert.Empty(parsed.Errors);
+        Assert.Equal(Dump(Program.Read(Program.ValuesOf(parsed, root))), Dump(quick));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    [InlineData("--width=1920")]
+    [InlineData("--fullscreen true")]
+    [InlineData("--width 800 --width 900")]
+    [InlineData("--seed -5")]
+    [InlineData("@args.rsp")]
+    [InlineData("--screenshot-on A a.png B b.png")]
+    [InlineData("--at-frame 5")]
+    [InlineData("--level 22")]
+    [InlineData("--scene scene1")]
+    [InlineData("--width")]
+    public void Anything_else_is_left_to_the_full_parser(string line)
+    {
+        Assert.Null(Program.QuickRead(Program.Specs(), line.Split(' ')));
+    }
+}
