@@ -116,8 +116,11 @@ public static class DesktopHost
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
+                double shooting = clock.Elapsed.TotalSeconds;
                 shots.Take(report.Frames, Screenshot);
                 snapKey.Take(Screenshot);
+                // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
+                last += clock.Elapsed.TotalSeconds - shooting;
                 Raylib.EndDrawing();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }

@@ -50,7 +50,7 @@ public static class Program
             OptionChecks.PathOption("--screenshot", "Save a PNG screenshot to FILE after the frame given by --at-frame.", "FILE"),
             OptionChecks.Int("--at-frame", "Frame after which --screenshot is taken (default 120).", 1, int.MaxValue),
             OptionChecks.Every("--every", "Save a screenshot every N frames into DIR (frame numbers in the file names)."),
-            OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"). May be given several times."),
+            OptionChecks.NamedFiles("--screenshot-on", "Save a PNG screenshot to FILE on the first frame in which the scene object NAME shows (e.g. StartPanel, ArrowCamera, \"LevelCompletePanel|GameOverPanel\"); NAME@SECONDS waits that much game time after it shows. May be given several times."),
             OptionChecks.Flag("--quit-after-shots", "Close the game once every requested screenshot has been saved."),
             OptionChecks.Float("--quit-after", "Close the game after this many seconds.", 0, 1e7, "SECONDS"),
             OptionChecks.Flag("--uncapped", "No frame-rate cap and no vsync (for measuring)."),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quiver.Engine;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
@@ -8,7 +9,8 @@ namespace Quiver.Desktop.Rendering;
 /// <summary>
 /// GPU meshes for the engine's shapes, uploaded once and kept. Each entry carries a local offset that
 /// brings raylib's generated shape to the engine's convention (centred, 1 tall, diameter 1).
-/// Custom meshes are uploaded per mesh and re-sent when their version changes.
+/// Custom meshes are uploaded per mesh and re-sent when their version changes; one not drawn for a while
+/// (its object destroyed or long hidden) is let go, and made again should it ever be drawn.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -21,7 +23,21 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
-    private readonly Dictionary<int, (Entry entry, int version, int vertexCount)> custom = new();
+    private struct CustomMesh
+    {
+        public Entry entry;
+        public int version, vertexCount, lastUsed;
+    }
+
+    private readonly Dictionary<int, CustomMesh> custom = new();
+    private readonly List<int> unused = new();
+    private int frame, mostCustom;
+
+    /// <summary>Frames a custom mesh may go undrawn before its buffers are freed (about ten seconds of play).</summary>
+    public const int KeepUnusedFrames = 600;
+
+    /// <summary>Custom meshes on the GPU now.</summary>
+    public int CustomCount => custom.Count;
 
     private static readonly int[] LodSteps = { 8, 12, 16, 24, 32, 48, 64, 96 };
 
@@ -320,7 +336,10 @@ internal sealed unsafe class MeshCache : IDisposable
     private Entry Custom(Quiver.Engine.Mesh src)
     {
         int count = src.triangles.Length - src.triangles.Length % 3;
-        if (custom.TryGetValue(src.id, out var c))
+        // kept in place in the dictionary: drawing a custom mesh allocates nothing
+        ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(custom, src.id, out bool known);
+        c.lastUsed = frame;
+        if (known)
         {
             if (c.version == src.version) return c.entry;
             if (c.vertexCount == count && count > 0)
@@ -330,20 +349,36 @@ internal sealed unsafe class MeshCache : IDisposable
                 Raylib.UpdateMeshBuffer(m, 0, m.Vertices, count * 12, 0);
                 Raylib.UpdateMeshBuffer(m, 2, m.Normals, count * 12, 0);
                 if (m.Colors != null) Raylib.UpdateMeshBuffer(m, 3, m.Colors, count * 4, 0);
-                custom[src.id] = (c.entry, src.version, count);
+                c.version = src.version;
                 return c.entry;
             }
-            var old = c.entry.mesh;
-            Raylib.UnloadMesh(old);
+            Raylib.UnloadMesh(c.entry.mesh);
         }
+        else mostCustom = Math.Max(mostCustom, custom.Count);
         var mesh = new RMesh(Math.Max(3, count), Math.Max(1, count / 3));
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
         if (src.colors != null) mesh.AllocColors();
         Fill(ref mesh, src, count);
         Raylib.UploadMesh(ref mesh, true);
-        var e = new Entry(mesh, Matrix4x4.Identity, true);
-        custom[src.id] = (e, src.version, count);
-        return e;
+        c.entry = new Entry(mesh, Matrix4x4.Identity, true);
+        c.version = src.version;
+        c.vertexCount = count;
+        return c.entry;
+    }
+
+    /// <summary>Call once a frame: now and then frees the custom meshes nothing has drawn for a while.</summary>
+    public void Prune()
+    {
+        frame++;
+        if ((frame & 255) != 0) return;
+        foreach (var (id, c) in custom)
+            if (frame - c.lastUsed > KeepUnusedFrames) unused.Add(id);
+        foreach (var id in unused)
+        {
+            Raylib.UnloadMesh(custom[id].entry.mesh);
+            custom.Remove(id);
+        }
+        unused.Clear();
     }
 
     /// <summary>Unrolls the indexed triangles into plain vertices (no 16-bit index limit), computing missing normals.</summary>
@@ -383,6 +418,7 @@ internal sealed unsafe class MeshCache : IDisposable
     public void Dispose()
     {
         foreach (var e in shapes.Values) Raylib.UnloadMesh(e.mesh);
+        if (custom.Count > 0 || mostCustom > 0) Quiver.Engine.Debug.Log($"Meshes: {custom.Count} custom meshes on the GPU at the end, at most {mostCustom} at once");
         foreach (var c in custom.Values) Raylib.UnloadMesh(c.entry.mesh);
         shapes.Clear();
         custom.Clear();

@@ -192,6 +192,7 @@ public sealed unsafe partial class Renderer : IDisposable
         ui.DrawOverlay(w, h);
         FocusRing.Draw(h);
         text.Prune();
+        meshes.Prune();
     }
 
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>

@@ -27,6 +27,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         public bool wrap, bestFit;
         public FontStyle style;
         public float size; // final size in the same units as fontSize, for scale 1
+        public int numberColumn;
+        /// <summary>A table row (see <see cref="Text.numberColumn"/>): lines are its label and its number, drawn on one line, the number from here (per unit of size); -1 otherwise.</summary>
+        public float numberLeft = -1f, rowWidth;
         /// <summary>Each line as null-terminated UTF-8 (the buffer may be longer) and its width per unit of size.</summary>
         public readonly List<(byte[] utf8, float width)> lines = new();
         // line buffers kept across rebuilds: a label that changes every frame reuses them
@@ -157,10 +160,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!layouts.TryGetValue(t, out var l)) { l = new Layout(); layouts[t] = l; }
         l.lastUsed = frame;
         if (l.version == t.version && l.fontSize == t.fontSize && Near(l.boxW, boxW) && Near(l.boxH, boxH) && l.wrap == t.wrap &&
-            l.bestFit == t.resizeTextForBestFit && l.style == t.fontStyle && l.lineSpacing == t.lineSpacing)
+            l.bestFit == t.resizeTextForBestFit && l.style == t.fontStyle && l.lineSpacing == t.lineSpacing && l.numberColumn == t.numberColumn)
             return l;
         l.version = t.version; l.fontSize = t.fontSize; l.boxW = boxW; l.boxH = boxH; l.wrap = t.wrap;
-        l.bestFit = t.resizeTextForBestFit; l.style = t.fontStyle; l.lineSpacing = t.lineSpacing;
+        l.bestFit = t.resizeTextForBestFit; l.style = t.fontStyle; l.lineSpacing = t.lineSpacing; l.numberColumn = t.numberColumn;
         Build(l, t.text);
         return l;
     }
@@ -176,16 +179,30 @@ internal sealed unsafe class TextRenderer : IDisposable
             l.lineSpacing, l.wrap, l.bestFit, spans);
         l.size = size;
         l.lines.Clear();
-        for (int k = 0; k < spans.Count; k++)
+        l.numberLeft = -1f;
+        int split = l.numberColumn > 0 && spans.Count == 1 ? NumberColumn.Split(text.AsSpan(spans[0].start, spans[0].length)) : -1;
+        if (split > 0)
         {
-            var part = text.AsSpan(spans[k].start, spans[k].length);
-            int n = Encoding.UTF8.GetByteCount(part) + 1;
-            if (k == l.buffers.Count) l.buffers.Add(new byte[Math.Max(16, n)]);
-            else if (l.buffers[k].Length < n) l.buffers[k] = new byte[n + 8];
-            var bytes = l.buffers[k];
-            bytes[Encoding.UTF8.GetBytes(part, bytes)] = 0;
-            l.lines.Add((bytes, Measure(l.style, part)));
+            var row = text.AsSpan(spans[0].start, spans[0].length);
+            AddLine(l, row[..split]);
+            AddLine(l, row[split..]);
+            float numberW = l.lines[1].width;
+            l.numberLeft = NumberColumn.NumberLeft(l.numberColumn, Advance(l.style, '0'), numberW);
+            l.rowWidth = Math.Max(l.lines[0].width, l.numberLeft + numberW);
+            return;
         }
+        for (int k = 0; k < spans.Count; k++) AddLine(l, text.AsSpan(spans[k].start, spans[k].length));
+    }
+
+    private void AddLine(Layout l, ReadOnlySpan<char> part)
+    {
+        int k = l.lines.Count;
+        int n = Encoding.UTF8.GetByteCount(part) + 1;
+        if (k == l.buffers.Count) l.buffers.Add(new byte[Math.Max(16, n)]);
+        else if (l.buffers[k].Length < n) l.buffers[k] = new byte[n + 8];
+        var bytes = l.buffers[k];
+        bytes[Encoding.UTF8.GetBytes(part, bytes)] = 0;
+        l.lines.Add((bytes, Measure(l.style, part)));
     }
 
     /// <summary>
@@ -199,7 +216,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         var font = FontOf(l.style);
         float spacing = l.lineSpacing <= 0 ? 1f : l.lineSpacing;
         float lineH = size * spacing;
-        float blockH = size + lineH * (l.lines.Count - 1);
+        bool tableRow = l.numberLeft >= 0f;
+        float blockH = tableRow ? size : size + lineH * (l.lines.Count - 1);
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
         float y = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - blockH) * 0.5f : box.Y + box.Height - blockH;
@@ -221,9 +239,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         for (int i = 0; i < l.lines.Count; i++)
         {
             var (bytes, w) = l.lines[i];
-            float lw = w * size;
+            float lw = (tableRow ? l.rowWidth : w) * size;
             float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - lw) * 0.5f : box.X + box.Width - lw;
-            var pos = new Vector2(x, y + lineH * i);
+            if (tableRow && i == 1) x += l.numberLeft * size;
+            var pos = new Vector2(x, y + (tableRow ? 0f : lineH * i));
             fixed (byte* p = bytes)
             {
                 var s = (sbyte*)p;

@@ -32,6 +32,12 @@ public sealed class Text : Graphic
     /// <summary>A soft drop shadow behind the letters (alpha 0 for none).</summary>
     public Color shadowColor = new(0, 0, 0, 0.35f);
     public Color outlineColor = Color.clear;
+    /// <summary>
+    /// Above 0, a one-line text ending in a number after blanks ("SCORE    30") is drawn as a table row: the
+    /// number right-aligned this many digit widths from the start, the label where it always starts, so
+    /// rows whose blanks differ still line their numbers up. The text itself stays as it is.
+    /// </summary>
+    public int numberColumn;
 
     /// <summary>Bumped whenever the text changes, so the renderer measures again only then.</summary>
     public int version { get; private set; }

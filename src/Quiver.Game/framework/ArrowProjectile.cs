@@ -52,11 +52,14 @@ public sealed class ArrowProjectile : Behaviour
     /// <summary>The effect copy of the strike.</summary>
     public GameObject? impactEffect { get; private set; }
 
-    private Vector3 launchPoint;
+    /// <summary>Where and how fast the arrow left the bow: with gravity they give every point of its path.</summary>
+    public Vector3 launchPoint { get; private set; }
+    public Vector3 launchVelocity { get; private set; }
 
     public void Launch(Vector3 from, Vector3 initialVelocity)
     {
         launchPoint = from;
+        launchVelocity = initialVelocity;
         transform.position = from;
         velocity = initialVelocity;
         flying = true;

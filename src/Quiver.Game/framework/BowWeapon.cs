@@ -208,6 +208,8 @@ public sealed class BowWeapon : Behaviour
         var arrow = go.GetComponent<ArrowProjectile>()!;
         arrow.gravity = gravity;
         arrow.launchScale = viewScale;
+        // The arrow's tracer is drawn for the view it was loosed from.
+        if (go.GetComponent<ArrowTrail>() is { } trail) trail.archerView = eye.GetComponent<Camera>();
         go.SetActive(true);
         arrow.Launch(start, dir * LaunchSpeed(draw));
         return arrow;

@@ -93,11 +93,29 @@ public partial class DesktopWindowTests
             Assert.True(sky > 20_000, $"no blue sky above the range ({sky} pixels)");
             Assert.True(grass > 20_000, $"no green range below the card ({grass} pixels)");
             Assert.True(png.DistinctColours() >= 2000, $"only {png.DistinctColours()} distinct colours: not a rendered scene");
+
+            // The three objective rows: whatever blanks their texts carry, their numbers end in one column
+            // (the right edge of each row's dark ink, right of the labels).
+            var ends = new[] { 318, 378, 438 }.Select(y => RightmostInk(png, 560, y - 14, 900, y + 14)).ToArray();
+            Assert.True(ends.All(e => e > 0), $"an objective row has no number: right edges {string.Join(", ", ends)}");
+            Assert.True(ends.Max() - ends.Min() <= 4, $"the objective numbers are not in one column: right edges {string.Join(", ", ends)}");
         }
         finally
         {
             try { dir.Delete(true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The rightmost column of a region holding the cards' dark ink (-1 when none).</summary>
+    private static int RightmostInk(Png png, int x0, int y0, int x1, int y1)
+    {
+        for (int x = x1 - 1; x >= x0; x--)
+            for (int y = y0; y < y1; y++)
+            {
+                var (r, g, b) = png.At(x, y);
+                if (Math.Max(r, Math.Max(g, b)) < 110) return x;
+            }
+        return -1;
     }
 
     [SkippableFact]

@@ -111,6 +111,9 @@ public static class StageUi
         return UIKit.Label(row.transform, "0", 32, C, new Vector2(170, 46), new Vector2(22, 0), UIKit.Ink, name: "Balance");
     }
 
+    /// <summary>Digit widths from the start of an objective row to the right edge of its number: room for the longest text and a two-digit number.</summary>
+    public const int NumberColumnCells = 25;
+
     /// <summary>The objectives block the start, pause and result cards share: three rows with their marks.</summary>
     private static GameObject Record(Transform canvas, Refs r)
     {
@@ -122,8 +125,10 @@ public static class StageUi
             mark = UIKit.Image(row.transform, GameSprites.Uncheck, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
             var t = UIKit.Label(row.transform, "", 24, UIKit.Left, new Vector2(440, 50), new Vector2(70, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
             t.wrap = false;
-            // one width for every character: the texts' own blanks put the numbers in a column
+            // One width for every character, and the number right-aligned at one column: the texts keep
+            // their own blanks (which differ from row to row) and the numbers still line up.
             t.fontStyle = FontStyle.Mono;
+            t.numberColumn = NumberColumnCells;
             return t;
         }
         r.RequiredScoreText = Row(0, "RequiredScoreText", out r.requredSimg);

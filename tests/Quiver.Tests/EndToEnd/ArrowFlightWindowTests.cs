@@ -1,0 +1,69 @@
+namespace Quiver.Tests.EndToEnd;
+
+public partial class DesktopWindowTests
+{
+    /// <summary>
+    /// A shot at the far face (30 m) seen from the archer's eye, in each stage's light: a fifth of a second
+    /// into the flight the arrow's pink tracer is in the picture between the bow and the face, as a line,
+    /// not a dot. Seen from behind, the arrow itself is a point of a few pixels by then.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("Scene1")]
+    [InlineData("Scene2")]
+    [InlineData("Scene3")]
+    public void A_far_shot_leaves_a_tracer_the_eye_can_follow_to_the_face(string scene)
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
+        try
+        {
+            // "ArrowStreak@0.2": 0.2 s of game time after the first loosed arrow's streak first shows.
+            string aim = Path.Combine(dir.FullName, "aim.png"), flight = Path.Combine(dir.FullName, "flight.png");
+            var data = Game.ReturningPlayer(Path.Combine(dir.FullName, "data"));
+            var run = Game.Run(data, "--scene", scene, "--level", "11", "--seed", "3", "--autoplay", "--consent", "not-required",
+                "--screenshot-on", "GamePanel!StartPanel", aim, "--screenshot-on", "ArrowStreak@0.2", flight,
+                "--quit-after-shots", "--quit-after", LevelSeconds);
+            Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
+
+            // Nothing in the stage itself has the tracer's colour...
+            var before = Png.Read(File.ReadAllBytes(aim));
+            Assert.Equal(0, before.Count(0, 0, before.Width, before.Height, IsTracer));
+
+            // ...and in flight it is there, from the bow's side of the view to the face in the middle.
+            var f = Png.Read(File.ReadAllBytes(flight));
+            Assert.Equal((1280, 720), (f.Width, f.Height));
+            var (n, x0, y0, x1, y1) = Extent(f, 300, 200, 720, 480, IsTracer);
+            Assert.True(n >= 50, $"{scene}: only {n} tracer pixels in flight");
+            int length = Math.Max(x1 - x0, y1 - y0);
+            Assert.True(length >= 10, $"{scene}: the tracer is a dot, not a streak ({length} px long, {n} px)");
+            // It ends at the face (at the middle of the view), never off in the scenery.
+            Assert.True(x1 >= 600 && x1 <= 680 && y0 <= 380 && y1 >= 320, $"{scene}: the tracer is not at the face: x {x0}..{x1}, y {y0}..{y1}");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The tracer's vivid pink (its core and centre line, not the blend at its edges): nothing in the stages is this colour.</summary>
+    private static bool IsTracer(byte r, byte g, byte b)
+    {
+        int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        return max > 128 && r > g + 40 && b > g + 20 && max - min >= max * 0.45 && Hue(r, g, b) is >= 305 and <= 340;
+    }
+
+    /// <summary>How many pixels of a region match, and the box they span.</summary>
+    private static (int n, int x0, int y0, int x1, int y1) Extent(Png png, int rx0, int ry0, int rx1, int ry1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = ry0; y < ry1; y++)
+            for (int x = rx0; x < rx1; x++)
+            {
+                var (r, g, b) = png.At(x, y);
+                if (!match(r, g, b)) continue;
+                n++;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+            }
+        return (n, x0, y0, x1, y1);
+    }
+}
