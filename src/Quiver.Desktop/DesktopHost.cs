@@ -82,6 +82,7 @@ public static class DesktopHost
         var window = new WindowKeeper();
         window.Restore(o);
         var snapKey = new ScreenshotKey(o.DataDir);
+        Mouse.MouseButtons.Start(o.Dev);
 
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
@@ -141,6 +142,7 @@ public static class DesktopHost
         if (PlayerPrefs.Saves && !PlayerPrefs.Save())
             Console.Error.WriteLine($"quiver: progress could not be saved to {PlayerPrefs.FilePath}");
         PlayerPrefs.Open(null);
+        Mouse.MouseButtons.Stop();
         renderer.Dispose();
         AudioListener.Backend = null;
         audio?.Dispose();

@@ -75,11 +75,8 @@ public static class InputBridge
         // The keypad's Enter is as good as Return.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(KeyCode.Return, true);
 
-        Input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-
         var p = Raylib.GetMousePosition();
+        Mouse.MouseButtons.Poll(ref p);
         int h = Raylib.GetScreenHeight();
         // raylib counts from the top left; the engine counts from the bottom left.
         Input.SetMousePosition(new Vector2(p.X, h - p.Y));

@@ -286,7 +286,7 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>Runs the desktop build that was compiled alongside the tests.</summary>
-    private static class Game
+    private static partial class Game
     {
         /// <summary>A data folder of a player who has accepted the privacy policy before.</summary>
         public static string ReturningPlayer(string dataDir)
