@@ -6,6 +6,7 @@ namespace Quiver.Tests.EndToEnd;
 /// <summary>
 /// Clicks in another process's window through the X server's test extension, as a real mouse would:
 /// the move, the press and the release are sent in one go, so they reach the game between two frames.
+/// Keys are tapped the same way.
 /// </summary>
 internal static unsafe class FakePointer
 {
@@ -45,6 +46,26 @@ internal static unsafe class FakePointer
         XTestFakeButtonEvent(d, button, 1, 0);
         XTestFakeButtonEvent(d, button, 0, 0);
         X11.XSync(d, 0);
+    }
+
+    /// <summary>A quick tap of a key (an X keysym name such as "Escape"), its press and release sent together, to the window with the focus.</summary>
+    public static bool QuickKey(string keysym)
+    {
+        nint d = X11.XOpenDisplay(null);
+        if (d == 0) return false;
+        try
+        {
+            if (XTestQueryExtension(d, out _, out _, out _, out _) == 0) return false;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(keysym + "\0");
+            uint code;
+            fixed (byte* name = bytes) code = XKeysymToKeycode(d, XStringToKeysym(name));
+            if (code == 0) return false;
+            XTestFakeKeyEvent(d, code, 1, 0);
+            XTestFakeKeyEvent(d, code, 0, 0);
+            X11.XSync(d, 0);
+            return true;
+        }
+        finally { X11.XCloseDisplay(d); }
     }
 
     /// <summary>A connection of the caller's own to $DISPLAY (0 when it does not open).</summary>
@@ -90,6 +111,9 @@ internal static unsafe class FakePointer
         X11.XSync(d, 0);
     }
 
+    [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+    [DllImport(Xlib)] private static extern nuint XStringToKeysym(byte* name);
+    [DllImport(Xlib)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
     [DllImport(Xlib)] private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderPixel, nuint background);
     [DllImport(Xlib)] private static extern int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, byte* data, int count);
     [DllImport(Xlib)] private static extern int XMapWindow(nint display, nuint window);

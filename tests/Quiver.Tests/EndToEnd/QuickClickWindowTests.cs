@@ -2,22 +2,23 @@ using System.Diagnostics;
 
 namespace Quiver.Tests.EndToEnd;
 
-/// <summary>A click pressed and let go between two frames, made on the real window through the X server.</summary>
+/// <summary>A click and a key pressed and let go between two frames, made on the real window through the X server.</summary>
 public partial class DesktopWindowTests
 {
     [SkippableFact]
-    public void A_quick_click_on_START_made_between_two_frames_starts_the_level()
+    public void A_quick_click_on_START_starts_the_level_and_a_quick_Escape_pauses_it()
     {
         RequireDisplay();
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "The click is made through X11; this display is Wayland only.");
         var dir = Directory.CreateTempSubdirectory("quiver-e2e-");
         try
         {
-            string start = Path.Combine(dir.FullName, "start.png"), play = Path.Combine(dir.FullName, "play.png");
+            string start = Path.Combine(dir.FullName, "start.png"), play = Path.Combine(dir.FullName, "play.png"),
+                pause = Path.Combine(dir.FullName, "pause.png");
             var data = Game.ReturningPlayer(Path.Combine(dir.FullName, "data"));
             // No bot: the only thing that can take the start card away is the click.
             using var game = Game.Start(data, "--scene", "Scene1", "--level", "1", "--seed", "5", "--consent", "not-required",
-                "--screenshot-on", "StartPanel", start, "--screenshot-on", "GamePanel", play,
+                "--screenshot-on", "StartPanel", start, "--screenshot-on", "GamePanel", play, "--screenshot-on", "PausePanel", pause,
                 "--quit-after-shots", "--quit-after", LevelSeconds);
 
             var card = Game.WaitForPicture(game, start);
@@ -32,10 +33,13 @@ public partial class DesktopWindowTests
             Assert.True(n > 5000, $"no green START button on the start card ({n} pixels)");
             Assert.True(FakePointer.QuickClick(game.Id, (int)(sx / n), (int)(sy / n)), "the click could not be made: no XTest extension, or no window of the game");
 
-            var run = Game.Finish(game);
-            Assert.True(run.ExitCode == 0 && File.Exists(play), $"the level did not start: the click was lost (exit {run.ExitCode})\n{run.Output}");
-            var playing = Measure(Png.Read(File.ReadAllBytes(play)));
+            var playing = Measure(Game.WaitForPicture(game, play, "the level did not start: the click was lost"));
             Assert.True(playing.cardWhite < 0.05 && playing.scoreBoxDark > 0.5, $"the start card is still up: {playing}");
+
+            Assert.True(FakePointer.QuickKey("Escape"), "the key could not be tapped");
+            var run = Game.Finish(game);
+            Assert.True(run.ExitCode == 0 && File.Exists(pause), $"the level was not paused: the Escape was lost (exit {run.ExitCode})\n{run.Output}");
+            Assert.True(Measure(Png.Read(File.ReadAllBytes(pause))).cardWhite > 0.45, "no pause card");
         }
         finally
         {
@@ -67,12 +71,12 @@ public partial class DesktopWindowTests
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> Outputs = new();
 
         /// <summary>The screenshot once the running game has written it whole.</summary>
-        public static Png WaitForPicture(Process game, string file)
+        public static Png WaitForPicture(Process game, string file, string? missing = null)
         {
             var until = DateTime.UtcNow + Timeout;
             while (DateTime.UtcNow < until)
             {
-                if (game.HasExited) Assert.Fail($"the game exited with {game.ExitCode} before {Path.GetFileName(file)} was taken\n{Output(game)}");
+                if (game.HasExited) Assert.Fail($"{missing ?? "the game exited"}: exit {game.ExitCode} before {Path.GetFileName(file)} was taken\n{Output(game)}");
                 if (File.Exists(file))
                 {
                     try { return Png.Read(File.ReadAllBytes(file)); }
@@ -81,7 +85,7 @@ public partial class DesktopWindowTests
                 Thread.Sleep(100);
             }
             game.Kill(entireProcessTree: true);
-            Assert.Fail($"{Path.GetFileName(file)} was not taken within {Timeout.TotalSeconds} s");
+            Assert.Fail($"{missing ?? "too slow"}: {Path.GetFileName(file)} was not taken within {Timeout.TotalSeconds} s");
             return null!;
         }
 
