@@ -38,10 +38,11 @@ public static class DesktopHost
         if (o.BareLoop) return BareLoop.Run(o);
 
         // Everything that does not need the window runs on worker threads while it opens (on a software
-        // GL that is most of the start): one worker sets the fonts rasterising on others, then resets the
-        // engine, opens the log, the saved preferences and the sound device, and registers the game's
-        // scenes. The main thread starts only that one (starting a thread waits for it to run) and touches
-        // none of that state until it has waited for the worker.
+        // GL that is most of the start): one worker sets the fonts rasterising and the first scene's
+        // pictures painting on others, then resets the engine, opens the log, the saved preferences and
+        // the sound device, and registers the game's scenes. The main thread starts only that one
+        // (starting a thread waits for it to run) and touches none of that state until it has waited for
+        // the worker.
         Raylib.SetTraceLogLevel(o.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var game = GameOptionsOf(o);
         LogFile? opened = null;
@@ -50,6 +51,7 @@ public static class DesktopHost
         var starting = Task.Run(() =>
         {
             FontAtlas.BeginLoading();
+            Quiver.Art.FirstScreenArt.PaintAhead();
             World.Reset();
             Application.persistentDataPath = o.DataDir;
             Application.UrlOpener = UrlLauncher.Open;

@@ -54,9 +54,13 @@ public static class FlowLook
     }
 
     private static Sprite? emblem;
+    private static readonly object emblemGate = new();
 
-    /// <summary>The game's emblem: a target face with an arrow in the gold, painted once.</summary>
-    public static Sprite Emblem => emblem ??= PaintEmblem();
+    /// <summary>The game's emblem: a target face with an arrow in the gold, painted once (from any thread).</summary>
+    public static Sprite Emblem
+    {
+        get { lock (emblemGate) return emblem ??= PaintEmblem(); }
+    }
 
     private static Sprite PaintEmblem()
     {
