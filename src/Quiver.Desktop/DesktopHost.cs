@@ -36,6 +36,7 @@ public static class DesktopHost
         }
 
         if (o.BareLoop) return BareLoop.Run(o);
+        NativeHeap.KeepLargeBlocksApart();
 
         // Everything that does not need the window runs on worker threads while it opens (on a software
         // GL that is most of the start): one worker sets the fonts rasterising and the first scene's

@@ -57,6 +57,13 @@ public static class Synth
     public static float[] Tone(Waveform w, float startHz, float endHz, float seconds, Adsr env, float gain = 1f, int rate = SampleRate)
     {
         var buf = new float[Samples(seconds, rate)];
+        Tone(buf, w, startHz, endHz, seconds, env, gain, rate);
+        return buf;
+    }
+
+    /// <summary>The same tone written over <paramref name="buf"/> (one sample per slot), for callers that reuse a buffer.</summary>
+    public static void Tone(Span<float> buf, Waveform w, float startHz, float endHz, float seconds, Adsr env, float gain = 1f, int rate = SampleRate)
+    {
         float hold = Math.Max(0f, seconds - env.release);
         double phase = 0;
         float ratio = startHz > 0 && endHz > 0 ? endHz / startHz : 1f;
@@ -68,7 +75,6 @@ public static class Synth
             phase += hz / rate;
             buf[i] = Oscillator(w, (float)(phase - Math.Floor(phase))) * env.At(t, hold) * gain;
         }
-        return buf;
     }
 
     /// <summary>A tone with a pitch that follows a function of time (seconds → Hz).</summary>
@@ -121,9 +127,14 @@ public static class Synth
     /// <summary>Exponential fade: the gain falls by 60 dB over <paramref name="seconds"/> (a natural ring-out).</summary>
     public static float[] Decay(float[] buf, float seconds, int rate = SampleRate)
     {
+        Decay(buf.AsSpan(), seconds, rate);
+        return buf;
+    }
+
+    public static void Decay(Span<float> buf, float seconds, int rate = SampleRate)
+    {
         float k = 6.9f / Math.Max(1e-4f, seconds);
         for (int i = 0; i < buf.Length; i++) buf[i] *= MathF.Exp(-k * i / rate);
-        return buf;
     }
 
     /// <summary>Multiplies the buffer by an envelope held until its release.</summary>
@@ -143,7 +154,23 @@ public static class Synth
     }
 
     /// <summary>One-pole low-pass: keeps what is below the cutoff, softens what is above.</summary>
-    public static float[] LowPass(float[] buf, float cutoffHz, int rate = SampleRate) => LowPass(buf, _ => cutoffHz, rate);
+    public static float[] LowPass(float[] buf, float cutoffHz, int rate = SampleRate)
+    {
+        LowPass(buf.AsSpan(), cutoffHz, rate);
+        return buf;
+    }
+
+    /// <summary>The same low-pass in place over a span.</summary>
+    public static void LowPass(Span<float> buf, float cutoffHz, int rate = SampleRate)
+    {
+        float a = Alpha(cutoffHz, rate);
+        float y = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y += a * (buf[i] - y);
+            buf[i] = y;
+        }
+    }
 
     /// <summary>Low-pass whose cutoff moves over time (seconds → Hz), for sweeps such as a whoosh.</summary>
     public static float[] LowPass(float[] buf, Func<float, float> cutoffAt, int rate = SampleRate)
@@ -185,6 +212,12 @@ public static class Synth
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> from a start sample, scaled; the part past the end is dropped.</summary>
     public static float[] MixInto(float[] dst, float[] src, int startSample = 0, float gain = 1f)
     {
+        MixInto(dst.AsSpan(), src, startSample, gain);
+        return dst;
+    }
+
+    public static void MixInto(Span<float> dst, ReadOnlySpan<float> src, int startSample = 0, float gain = 1f)
+    {
         for (int i = 0; i < src.Length; i++)
         {
             int j = startSample + i;
@@ -192,19 +225,23 @@ public static class Synth
             if (j >= dst.Length) break;
             dst[j] += src[i] * gain;
         }
-        return dst;
     }
 
     /// <summary>Adds <paramref name="src"/> into a looping buffer, wrapping the tail round to the start (seamless loops).</summary>
     public static float[] MixIntoLoop(float[] dst, float[] src, int startSample, float gain = 1f)
     {
-        if (dst.Length == 0) return dst;
+        MixIntoLoop(dst.AsSpan(), src, startSample, gain);
+        return dst;
+    }
+
+    public static void MixIntoLoop(Span<float> dst, ReadOnlySpan<float> src, int startSample, float gain = 1f)
+    {
+        if (dst.Length == 0) return;
         for (int i = 0; i < src.Length; i++)
         {
             int j = ((startSample + i) % dst.Length + dst.Length) % dst.Length;
             dst[j] += src[i] * gain;
         }
-        return dst;
     }
 
     /// <summary>Sums buffers into one as long as the longest.</summary>

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>
-/// One face's glyphs rasterised at a large size and packed into an atlas of premultiplied white (grey =
-/// alpha, two bytes a pixel) with its mipmaps, all in memory. None of this touches GL, so the host starts
+/// One face's glyphs rasterised at a large size and packed into an atlas of premultiplied white (its
+/// coverage, one byte a pixel) with its mipmaps, all in memory. None of this touches GL, so the host starts
 /// both faces on worker threads while the window opens; only the upload happens on the main thread, when
 /// the face is first drawn.
 /// </summary>
@@ -67,7 +67,7 @@ internal sealed unsafe class FontAtlas
     public Texture2D UploadTexture()
     {
         if (pixels.IsEmpty) return default;
-        var tex = MipTexture.Upload(pixels, PixelFormat.UncompressedGrayAlpha);
+        var tex = CoverageTexture.Upload(pixels);
         Discard();
         return tex;
     }
@@ -103,10 +103,12 @@ internal sealed unsafe class FontAtlas
             if (recs != null) Raylib.MemFree(recs);
             return null;
         }
-        // one pass over the atlas: raylib packs white with the coverage in alpha; premultiplied, grey = alpha
-        var px = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        for (int i = 0; i < px.Length; i += 2) px[i] = px[i + 1];
-        var result = new FontAtlas((nint)glyphs, (nint)recs, count, MipTexture.Build(px, atlas.Width, atlas.Height, 2));
+        // one pass over the atlas: raylib packs white with the coverage in alpha; premultiplied, every
+        // channel is the coverage, so only it is kept (one byte a texel, see CoverageTexture)
+        var px = (byte*)atlas.Data;
+        int texels = atlas.Width * atlas.Height;
+        for (int i = 0; i < texels; i++) px[i] = px[2 * i + 1];
+        var result = new FontAtlas((nint)glyphs, (nint)recs, count, MipTexture.Build(new ReadOnlySpan<byte>(px, texels), atlas.Width, atlas.Height, 1));
         Raylib.UnloadImage(atlas);
         return result;
     }

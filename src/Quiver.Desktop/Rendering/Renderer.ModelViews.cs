@@ -58,6 +58,7 @@ public sealed unsafe partial class Renderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         DrawModelTree(view.model, root: true);
+        LitDraw.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();

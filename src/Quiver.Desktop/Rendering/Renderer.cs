@@ -45,12 +45,19 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly List<ParticleBurst> bursts = new();
     private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
     // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
-    // shading of what is hidden, and the picture is the same (scene order breaks ties).
+    // shading of what is hidden, and the picture is the same (scene order breaks ties). Within each band
+    // of distance (doubling outwards) surfaces of one pattern go together, so the texture changes a few
+    // dozen times a frame instead of hundreds (each change costs a copy of the fragment state).
     private static readonly Comparison<(MeshRenderer r, float key, int order)> NearFirst = static (a, b) =>
     {
-        int c = a.key.CompareTo(b.key);
+        int c = DistanceBand(a.key).CompareTo(DistanceBand(b.key));
+        if (c == 0) c = ((int)a.r.material.pattern).CompareTo((int)b.r.material.pattern);
+        if (c == 0) c = a.key.CompareTo(b.key);
         return c != 0 ? c : a.order.CompareTo(b.order);
     };
+
+    /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
+    private static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
     private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
@@ -200,6 +207,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         try
         {
+            LitDraw.End();
             if (in3D) { Raylib.EndMode3D(); in3D = false; }
             if (inTexture) { Raylib.EndTextureMode(); inTexture = false; }
             Raylib.EndScissorMode();
@@ -306,6 +314,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         opaque.Sort(NearFirst);
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
+        LitDraw.End();
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
         DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
@@ -330,6 +339,7 @@ public sealed unsafe partial class Renderer : IDisposable
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r);
+            LitDraw.End();
             Rlgl.EnableDepthMask();
         }
 
@@ -434,7 +444,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
         var world = entry.offset * tr.localToWorldMatrix;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(entry.mesh, mat, Matrix4x4.Transpose(world));
+        LitDraw.Draw(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
     }
 

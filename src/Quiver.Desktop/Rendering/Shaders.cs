@@ -3,6 +3,10 @@ namespace Quiver.Desktop.Rendering;
 /// <summary>The GLSL programs of the renderer: lit geometry with fog, and the sky.</summary>
 internal static class Shaders
 {
+    // What differs from one object to the next (colour, pattern repeats, emission, unlit) is a vertex
+    // uniform handed on in the spare lanes of the varyings: a software rasteriser keeps a copy of the
+    // fragment stage's state in the frame for every change of its uniforms, which for hundreds of objects
+    // a frame costs tens of megabytes. Constant across a triangle, these reach the fragments unchanged.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,16 +16,20 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec2 uvScale;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 fragPos;      // world position; w: emission blue
+        out vec4 fragTexCoord; // pattern coordinate; zw: emission red, green
+        out vec4 fragNormal;   // w: unlit
         out vec4 fragColor;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            fragPos = vec4(vec3(matModel * vec4(vertexPosition, 1.0)), emission.b);
+            fragTexCoord = vec4(vertexTexCoord * uvScale, emission.r, emission.g);
+            fragNormal = vec4(vec3(matNormal * vec4(vertexNormal, 0.0)), unlit);
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,18 +37,14 @@ internal static class Shaders
     // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec4 fragPos;
+        in vec4 fragTexCoord;
+        in vec4 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform vec2 uvScale;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -48,18 +52,18 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord.xy) * fragColor;
             vec3 rgb = albedo.rgb;
-            if (unlit < 0.5)
+            if (fragNormal.w < 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = normalize(fragNormal.xyz);
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float hemi = 0.8 + 0.3 * n.y;
                 rgb = albedo.rgb * (ambient * hemi + lightColor * ndl);
             }
-            rgb += emission;
-            float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos) - fogStart, 0.0)), 0.0, 1.0);
+            rgb += vec3(fragTexCoord.zw, fragPos.w);
+            float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos.xyz) - fogStart, 0.0)), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, rgb, fog), albedo.a);
         }
         """;

@@ -196,7 +196,7 @@ public static class GameSounds
     {
         const float beat = 0.75f;
         const int bars = 8;
-        var loop = new float[Samples(bars * 4 * beat)];
+        using var mix = new LoopMix(Samples(bars * 4 * beat));
         // C – G – Am – F, twice; chords as MIDI notes (pad voicing) and bass roots.
         int[][] chords = { new[] { 60, 64, 67, 72 }, new[] { 59, 62, 67, 71 }, new[] { 60, 64, 69, 72 }, new[] { 60, 65, 69, 72 } };
         int[] roots = { 36, 43, 45, 41 };
@@ -214,35 +214,33 @@ public static class GameSounds
             float t0 = bar * 4 * beat;
             foreach (int n in chords[c])
             {
-                var pad = Tone(Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.6f, new Adsr(0.4f, 0.5f, 0.75f, 0.7f), 0.12f);
+                var pad = mix.ScratchA(Samples(4 * beat + 0.6f));
+                Tone(pad, Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.6f, new Adsr(0.4f, 0.5f, 0.75f, 0.7f), 0.12f);
                 LowPass(pad, 1500f);
-                MixIntoLoop(loop, pad, Samples(t0));
+                mix.Add(pad, Samples(t0));
             }
             for (int b = 0; b < 4; b += 2)
             {
-                var bass = Tone(Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 1.6f * beat, new Adsr(0.01f, 0.3f, 0.6f, 0.4f), 0.5f);
-                MixInto(bass, Tone(Waveform.Sine, NoteHz(roots[c] + 12), NoteHz(roots[c] + 12), 1.6f * beat, new Adsr(0.01f, 0.2f, 0.3f, 0.4f), 0.12f));
-                MixIntoLoop(loop, bass, Samples(t0 + b * beat));
+                var bass = mix.ScratchA(Samples(1.6f * beat));
+                Tone(bass, Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 1.6f * beat, new Adsr(0.01f, 0.3f, 0.6f, 0.4f), 0.5f);
+                var octave = mix.ScratchB(bass.Length);
+                Tone(octave, Waveform.Sine, NoteHz(roots[c] + 12), NoteHz(roots[c] + 12), 1.6f * beat, new Adsr(0.01f, 0.2f, 0.3f, 0.4f), 0.12f);
+                MixInto(bass, octave);
+                mix.Add(bass, Samples(t0 + b * beat));
             }
             for (int h = 0; h < 8; h++)
             {
                 float th = t0 + h * beat / 2f;
                 int m = melody[(bar * 8 + h) % melody.Length];
-                if (m > 0) MixIntoLoop(loop, Note(m, 1.1f, 0.3f), Samples(th));
+                if (m > 0) mix.Add(Note(mix, m, 1.1f, 0.3f), Samples(th));
                 // Shaker on the off-beats, a little louder on the "and" of each beat.
                 var shake = HighPass(Noise(0.06f, bar * 8 + h + 100), 5000f);
                 Shape(shake, s => MathF.Sin(MathF.PI * Math.Clamp(s / 0.06f, 0f, 1f)));
-                MixIntoLoop(loop, shake, Samples(th + beat / 4f), h % 2 == 1 ? 0.05f : 0.025f);
+                mix.Add(shake, Samples(th + beat / 4f), h % 2 == 1 ? 0.05f : 0.025f);
             }
         }
         // Gentle echo that wraps round as well, for space.
-        int d = Samples(beat * 0.75f);
-        var wet = new float[loop.Length];
-        for (int pass = 0; pass < 3; pass++)
-            for (int i = 0; i < loop.Length; i++) wet[(i + d * (pass + 1)) % loop.Length] += loop[i] * 0.22f * MathF.Pow(0.5f, pass);
-        for (int i = 0; i < loop.Length; i++) loop[i] += wet[i];
-        SoftClip(loop, 1.2f);
-        return ToClip("music", Normalize(loop, MusicPeak));
+        return mix.Finish("music", Samples(beat * 0.75f), 0.22f, 1.2f, MusicPeak);
     });
 
     /// <summary>
@@ -253,7 +251,7 @@ public static class GameSounds
     {
         const float beat = 60f / 66f;
         const int bars = 8;
-        var loop = new float[Samples(bars * 4 * beat)];
+        using var mix = new LoopMix(Samples(bars * 4 * beat));
         // Am – F – C – G.
         int[][] chords = { new[] { 57, 60, 64, 69 }, new[] { 57, 60, 65, 69 }, new[] { 55, 60, 64, 67 }, new[] { 55, 59, 62, 67 } };
         int[] roots = { 33, 29, 36, 31 };
@@ -264,25 +262,21 @@ public static class GameSounds
             float t0 = bar * 4 * beat;
             foreach (int n in chords[c])
             {
-                var pad = Tone(Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.8f, new Adsr(0.9f, 0.6f, 0.7f, 0.9f), 0.1f);
+                var pad = mix.ScratchA(Samples(4 * beat + 0.8f));
+                Tone(pad, Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.8f, new Adsr(0.9f, 0.6f, 0.7f, 0.9f), 0.1f);
                 LowPass(pad, 1100f);
-                MixIntoLoop(loop, pad, Samples(t0));
+                mix.Add(pad, Samples(t0));
             }
-            var bass = Tone(Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 3.6f * beat, new Adsr(0.05f, 0.6f, 0.6f, 0.6f), 0.4f);
-            MixIntoLoop(loop, bass, Samples(t0));
+            var bass = mix.ScratchA(Samples(3.6f * beat));
+            Tone(bass, Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 3.6f * beat, new Adsr(0.05f, 0.6f, 0.6f, 0.6f), 0.4f);
+            mix.Add(bass, Samples(t0));
             for (int h = 0; h < 8; h++)
             {
                 int m = line[(bar * 8 + h) % line.Length];
-                if (m > 0 && bar >= 2) MixIntoLoop(loop, Note(m, 1.6f, 0.22f, 0.9f), Samples(t0 + h * beat / 2f));
+                if (m > 0 && bar >= 2) mix.Add(Note(mix, m, 1.6f, 0.22f, 0.9f), Samples(t0 + h * beat / 2f));
             }
         }
-        int d = Samples(beat);
-        var wet = new float[loop.Length];
-        for (int pass = 0; pass < 3; pass++)
-            for (int i = 0; i < loop.Length; i++) wet[(i + d * (pass + 1)) % loop.Length] += loop[i] * 0.25f * MathF.Pow(0.5f, pass);
-        for (int i = 0; i < loop.Length; i++) loop[i] += wet[i];
-        SoftClip(loop, 1.1f);
-        return ToClip("stage-music", Normalize(loop, MusicPeak * 0.8f));
+        return mix.Finish("stage-music", Samples(beat), 0.25f, 1.1f, MusicPeak * 0.8f);
     });
 
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
@@ -297,6 +291,19 @@ public static class GameSounds
         var n = Tone(Waveform.Sine, f, f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain);
         MixInto(n, Tone(Waveform.Triangle, 2 * f, 2 * f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain * 0.18f));
         return Decay(n, ring * 1.6f);
+    }
+
+    /// <summary>The same note rendered into a tune's scratch buffers (no garbage per note).</summary>
+    private static Span<float> Note(LoopMix mix, int midi, float seconds, float gain, float ring = 0.6f)
+    {
+        float f = NoteHz(midi);
+        var n = mix.ScratchA(Samples(seconds));
+        Tone(n, Waveform.Sine, f, f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain);
+        var octave = mix.ScratchB(n.Length);
+        Tone(octave, Waveform.Triangle, 2 * f, 2 * f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain * 0.18f);
+        MixInto(n, octave);
+        Decay(n, ring * 1.6f);
+        return n;
     }
 
     /// <summary>A muted brass-like note (filtered saw).</summary>

@@ -63,3 +63,47 @@ public class SynthTests
         Assert.Equal(new float[] { 3, 4, 0, 0, 0, 0, 0, 0, 1, 2 }, loop);
     }
 }
+
+public class LoopMixTests
+{
+    // The reference: the same loop mixed, echoed, clipped and normalised in plain arrays.
+    private static short[] Reference(float[] loop, int d, float echo, float drive, float peak)
+    {
+        var wet = new float[loop.Length];
+        for (int pass = 0; pass < 3; pass++)
+            for (int i = 0; i < loop.Length; i++) wet[(i + d * (pass + 1)) % loop.Length] += loop[i] * echo * MathF.Pow(0.5f, pass);
+        for (int i = 0; i < loop.Length; i++) loop[i] += wet[i];
+        Synth.SoftClip(loop, drive);
+        return Synth.ToPcm16(Synth.Normalize(loop, peak));
+    }
+
+    [Theory]
+    [InlineData(4410, 1000, 0.25f, 1.1f, 0.48f)]
+    [InlineData(3000, 2900, 0.22f, 1.2f, 0.6f)]  // echo taps wrapping round more than once
+    [InlineData(500, 7, 0.9f, 2f, 0.99f)]
+    public void A_finished_loop_is_the_array_mix_sample_for_sample(int samples, int delay, float echo, float drive, float peak)
+    {
+        var voices = new[] { (Synth.Tone(Waveform.Triangle, 220, 220, 0.05f, new Adsr(0.01f, 0.01f, 0.7f, 0.01f), 0.3f), 40),
+                             (Synth.Noise(0.02f, 3, 0.2f), samples - 300) };
+        var reference = new float[samples];
+        using var mix = new LoopMix(samples);
+        foreach (var (voice, at) in voices)
+        {
+            Synth.MixIntoLoop(reference, voice, at, 0.8f);
+            mix.Add(voice, at, 0.8f);
+        }
+        var clip = mix.Finish("t", delay, echo, drive, peak, 22050);
+        Assert.Equal(Reference(reference, delay, echo, drive, peak), clip.samples);
+        Assert.Equal(22050, clip.frequency);
+    }
+
+    [Fact]
+    public void A_silent_loop_stays_silent_and_scratch_buffers_are_the_asked_length()
+    {
+        using var mix = new LoopMix(100);
+        Assert.Equal(30, mix.ScratchA(30).Length);
+        Assert.Equal(10, mix.ScratchB(10).Length);
+        Assert.All(mix.Finish("s", 10, 0.5f, 1f, 0.8f).samples, s => Assert.Equal(0, s));
+        Assert.Throws<ObjectDisposedException>(() => mix.Mix.Length);
+    }
+}
