@@ -31,15 +31,21 @@ internal sealed unsafe class FontAtlas
     /// <summary>Each code point's advance per unit of font size, worked out on the worker with the atlas.</summary>
     public float[] Advances { get; }
 
-    /// <summary>Starts preparing the regular and bold faces in the background (no-op if already started).</summary>
+    /// <summary>
+    /// Starts preparing the regular and bold faces in the background (no-op for a face already started).
+    /// The monospace face is left to <see cref="BeginLoading(int)"/>: the first screens do not show it, and
+    /// a third thread rasterising while the window opens slows the opening.
+    /// </summary>
     public static void BeginLoading()
     {
-        lock (gate)
-            for (int s = 0; s < 3; s++)
-            {
-                int face = s;
-                pending[s] ??= Task.Run(() => Build(face));
-            }
+        BeginLoading(0);
+        BeginLoading(1);
+    }
+
+    /// <summary>Starts preparing one face in the background (no-op while one is already being prepared).</summary>
+    public static void BeginLoading(int face)
+    {
+        lock (gate) pending[face] ??= Task.Run(() => Build(face));
     }
 
     /// <summary>The prepared face (waiting for it if it is still being made), or null when no font file was usable.</summary>

@@ -60,6 +60,8 @@ internal sealed unsafe class TextRenderer : IDisposable
                 advances[s] = BuildAdvances(fonts[s]);
             }
         }
+        // the monospace face (the objective rows of a stage) is made in the background from here on
+        FontAtlas.BeginLoading(2);
         regularAdvance = c => Advance(FontStyle.Normal, c);
         boldAdvance = c => Advance(FontStyle.Bold, c);
         monoAdvance = c => Advance(FontStyle.Mono, c);

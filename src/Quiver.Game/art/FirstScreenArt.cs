@@ -8,16 +8,17 @@ namespace Quiver.Art;
 /// </summary>
 public static class FirstScreenArt
 {
-    /// <summary>Starts painting them in the background, in the order the scene asks for them.</summary>
+    /// <summary>Starts painting them on a worker thread, in the order the scene asks for them.</summary>
     public static void PaintAhead()
     {
-        // the emblem alone takes as long as the rest, so it gets a thread of its own
-        Task.Run(() => _ = FlowLook.Emblem);
+        // one thread: they are ready well before the scene's first frame, and more threads would slow
+        // the window that opens meanwhile
         Task.Run(() =>
         {
             _ = GameSprites.Button(ButtonColor.Grey);
             _ = GameSprites.Panel;
             _ = GameSprites.Button(ButtonColor.Green);
+            _ = FlowLook.Emblem;
             _ = GameSprites.Glow;
             _ = GameSprites.BarTrack;
             _ = GameSprites.BarFill(ButtonColor.Yellow);
