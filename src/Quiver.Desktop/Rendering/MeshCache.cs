@@ -43,14 +43,17 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Segments a round shape needs at a size on screen: enough that its outline strays from the true
-    /// circle by under a quarter of a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes
-    /// are shared. Never more than the shape asked for.
+    /// circle by under half a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes are
+    /// shared. Never more than the shape asked for. Without multisampling every edge already lands on
+    /// the pixel grid within half a pixel, so a finer outline is not seen; the software rasteriser keeps
+    /// every triangle of a frame in memory until it is drawn (about 150 bytes each), and a tighter bound
+    /// cost the stages some 8 MB at their peak.
     /// </summary>
     public static int SegmentsFor(int asked, float radiusPixels)
     {
         asked = Math.Clamp(asked, 6, 96);
         if (!(radiusPixels < 1e6f)) return asked;
-        float need = MathF.PI * MathF.Sqrt(2f * MathF.Max(0f, radiusPixels));
+        float need = MathF.PI * MathF.Sqrt(MathF.Max(0f, radiusPixels));
         foreach (var step in LodSteps)
             if (step >= need) return Math.Min(asked, step);
         return asked;
