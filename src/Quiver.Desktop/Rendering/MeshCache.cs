@@ -123,8 +123,25 @@ internal sealed unsafe class MeshCache : IDisposable
             PrimitiveType.Capsule => new Entry(BuildCapsule(detail / 100f, seg), Matrix4x4.Identity, false),
             _ => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
         };
+        var mesh = e.mesh;
+        DropCpuCopy(ref mesh);
+        e = new Entry(mesh, e.offset, e.twoSided);
         shapes[key] = e;
         return e;
+    }
+
+    /// <summary>
+    /// A shape never changes once uploaded, so its vertex arrays are freed on the CPU side (the GL keeps
+    /// its own copy). The indices stay: their presence is what tells the draw to use them.
+    /// </summary>
+    private static void DropCpuCopy(ref RMesh m)
+    {
+        if (m.Vertices != null) { Raylib.MemFree(m.Vertices); m.Vertices = null; }
+        if (m.Normals != null) { Raylib.MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
+        if (m.TexCoords2 != null) { Raylib.MemFree(m.TexCoords2); m.TexCoords2 = null; }
+        if (m.Tangents != null) { Raylib.MemFree(m.Tangents); m.Tangents = null; }
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
     /// <summary>A flat ring (or disc) of diameter 1 in the XY plane facing +Z, UVs planar over the square.</summary>
