@@ -12,14 +12,20 @@ public enum OptionShape { Flag, One, Two, Pairs }
 /// </summary>
 public sealed class OptionSpec
 {
+    private readonly Func<string> describe;
+
     public OptionSpec(string name, OptionShape shape, string description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
+        : this(name, shape, () => description, helpName, problem) { }
+
+    /// <summary>For help text that has to be worked out (e.g. a list of the game's scenes): only --help needs it.</summary>
+    public OptionSpec(string name, OptionShape shape, Func<string> description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
     {
-        Name = name; Shape = shape; Description = description; HelpName = helpName; Problem = problem;
+        Name = name; Shape = shape; describe = description; HelpName = helpName; Problem = problem;
     }
 
     public string Name { get; }
     public OptionShape Shape { get; }
-    public string Description { get; }
+    public string Description => describe();
     public string? HelpName { get; }
     public bool Hidden { get; set; }
 
@@ -104,8 +110,16 @@ public static class OptionChecks
 
     /// <summary>One of a fixed set of names, spelled exactly (case included).</summary>
     public static OptionSpec OneOf(string name, string description, string helpName, IReadOnlyList<string> allowed) =>
+        OneOf(name, () => description, helpName, () => allowed);
+
+    /// <summary>
+    /// One of a set of names, spelled exactly, where the names (and so the help text that lists them) are
+    /// only looked up when the option is given or help is asked for.
+    /// </summary>
+    public static OptionSpec OneOf(string name, Func<string> description, string helpName, Func<IReadOnlyList<string>> names) =>
         new(name, OptionShape.One, description, helpName, values =>
         {
+            var allowed = names();
             var v = values.Count > 0 ? values[0] : "";
             if (allowed.Contains(v, StringComparer.Ordinal)) return null;
             var near = allowed.FirstOrDefault(a => string.Equals(a, v, StringComparison.OrdinalIgnoreCase));

@@ -33,7 +33,9 @@ public static class Program
     /// <summary>Every option, in the order --help lists them.</summary>
     internal static OptionSpec[] Specs()
     {
-        var languages = Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
+        // The scene and language names are looked up only when those options are given or help is asked
+        // for: finding them loads and sets up much of the game, a few milliseconds before the window.
+        static IReadOnlyList<string> Languages() => Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
         return new[]
         {
             OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
@@ -43,7 +45,7 @@ public static class Program
             OptionChecks.Flag("--offline", "Report the network as unreachable."),
             OptionChecks.Flag("--dev", "Run as a development build (extra diagnostics)."),
             OptionChecks.Int("--seed", "Seed of the game's random numbers (default: changes every run).", int.MinValue, int.MaxValue),
-            OptionChecks.OneOf("--scene", "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", GameScenes.StartableNames),
+            OptionChecks.OneOf("--scene", () => "Scene to start in instead of the normal flow: " + string.Join(", ", GameScenes.StartableNames) + ".", "NAME", () => GameScenes.StartableNames),
             OptionChecks.Int("--level", $"Level to start with when a stage is asked for directly (1 to {StageLevels.Levels}).", 1, StageLevels.Levels),
             OptionChecks.Flag("--autoplay", "A bot plays: it goes through the menus and shoots."),
             OptionChecks.Float("--aim-error", "The bot's aim error in degrees (default 0.15).", 0, 90, "DEG"),
@@ -61,7 +63,7 @@ public static class Program
             OptionChecks.Range("--ad-latency", "Seconds an ad load takes on the test networks, a range such as 0.3-1.5 or one number (default 0.3-1.5).", "MIN-MAX", 0, 600),
             OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" }),
             OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20),
-            OptionChecks.OneOf("--language", "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", languages) + ".", "NAME", languages),
+            OptionChecks.OneOf("--language", () => "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Languages()) + ".", "NAME", Languages),
             OptionChecks.Flag("--bare-loop", "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.").Hide(),
             // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),

@@ -101,6 +101,9 @@ public sealed class ArrowTrail : Behaviour
     private Vector3 PathAt(float t) =>
         arrow!.launchPoint + arrow.launchVelocity * t + new Vector3(0f, -0.5f * arrow.gravity * t * t, 0f);
 
+    /// <summary>The pixel widths above are for a 720-line picture; a taller one draws them wider in step.</summary>
+    public static float PixelScale => Math.Max(1f, Screen.height / 720f);
+
     /// <summary>Metres that cover one pixel at a distance from the camera.</summary>
     private static float MetresPerPixel(Camera cam, Vector3 at)
     {
@@ -115,7 +118,7 @@ public sealed class ArrowTrail : Behaviour
         if (model == null || cam == null) return;
         var s = model.transform.localScale;
         float size = s.Z; // the projectile owns the length (it grows the arrow from bow size)
-        float wanted = 2f * MetresPerPixel(cam, transform.position);
+        float wanted = 2f * PixelScale * MetresPerPixel(cam, transform.position);
         float k = Math.Max(1f, wanted / Math.Max(1e-4f, shaftThickness * size));
         var scale = new Vector3(size * k, size * k, size);
         if (Vector3.DistanceSquared(scale, s) > 1e-10f) model.transform.localScale = scale;
@@ -183,6 +186,7 @@ public sealed class ArrowTrail : Behaviour
         float tTail = Math.Max(0f, (struckSeen ? strikeTime + sinceStrike : tHead) - trailSeconds);
         if (tTail > tHead) tTail = tHead;
 
+        float scale = PixelScale;
         var v = mesh.vertices;
         var n = mesh.normals;
         var c = mesh.colors!;
@@ -197,7 +201,7 @@ public sealed class ArrowTrail : Behaviour
             prev = p;
             var side = Vector3.Cross(along, p - eye);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
-            float px = MetresPerPixel(cam, p);
+            float px = MetresPerPixel(cam, p) * scale;
             float core = 0.5f * MathUtil.Lerp(tailPixels, headPixels, u) * px;
             float rim = core + rimPixels * px;
             var normal = Vector3.Normalize(eye - p + new Vector3(0, 1e-5f, 0));
@@ -222,7 +226,7 @@ public sealed class ArrowTrail : Behaviour
         var gu = Vector3.Cross(toEye, Vector3.UnitY);
         gu = gu.LengthSquared() > 1e-8f ? Vector3.Normalize(gu) : Vector3.UnitX;
         var gw = Vector3.Cross(gu, toEye);
-        float radius = glowPixels * MetresPerPixel(cam, head);
+        float radius = glowPixels * scale * MetresPerPixel(cam, head);
         float glow = arrow.flying ? near : 0f;
         int c0 = Points * Across;
         v[c0] = head;

@@ -45,7 +45,8 @@ public class ArrowTrailTests
         // Across the head, rim to rim, the streak is the same few pixels wide however far the arrow is.
         var head = ArrowTrail.Points - 1;
         float px = Vector2.Distance(Flat(cam.WorldToScreenPoint(Point(m, head, 0))), Flat(cam.WorldToScreenPoint(Point(m, head, ArrowTrail.Across - 1))));
-        Assert.InRange(px, trail.headPixels + trail.rimPixels, trail.headPixels + 2 * trail.rimPixels + 0.5f);
+        float k = ArrowTrail.PixelScale;
+        Assert.InRange(px, (trail.headPixels + trail.rimPixels) * k, (trail.headPixels + 2 * trail.rimPixels + 0.5f) * k);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public sealed class FirstPersonRig
         model.name = "ArrowModel";
         SetLayer(template, ArrowProjectile.ArrowLayer);
         arrow.model = model;
-        // A faint streak and a shaft that never thins below a pixel or two: the player can follow the arrow to the face.
+        // A tracer behind the arrow and a shaft that never thins below a couple of pixels: the player can follow the arrow to the face.
         template.AddComponent<ArrowTrail>().shaftThickness = EquipmentModels.ArrowLooks[Math.Clamp(arrowIndex, 0, EquipmentModels.ArrowLooks.Count - 1)].thickness;
         arrow.targetImpact = Impact("ImpactTarget", Color.Hex("#F1D98A"), Color.Hex("#8A6A3A").WithAlpha(0f), 22, 2.6f);
         arrow.groundImpact = Impact("ImpactGround", Color.Hex("#B89A70"), Color.Hex("#6B5A45").WithAlpha(0f), 28, 1.8f);
