@@ -7,7 +7,8 @@
 #   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
 #   bench/figures.sh alloc                   managed bytes per frame in play (headless and in the window)
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
-# replaces the options that skip the first launch's consent form in `frames` (empty for older builds).
+# replaces the options that skip the first launch's consent form in `frames` (empty for older builds);
+# GAME_ARGS adds options to the game's runs in `frames` (GAME_ARGS=--autoplay: the stage in play, not its start card).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-}; runs=${2:-5}
@@ -69,7 +70,7 @@ frames)
       : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"
       for i in $(seq "$runs"); do
         seed_prefs
-        x "$GAME" --data-dir "$tmp/d" ${RETURNING_ARGS---consent not-required} --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
+        x "$GAME" --data-dir "$tmp/d" ${RETURNING_ARGS---consent not-required} --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps ${GAME_ARGS:-} >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"
         x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"

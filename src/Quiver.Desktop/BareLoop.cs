@@ -23,10 +23,11 @@ internal static unsafe class BareLoop
         public readonly Matrix4x4 world;
         public readonly RColor color;
         public readonly Vector3 emission;
-        public readonly float unlit, uvScale;
+        public readonly float unlit;
+        public readonly Vector2 uvScale;
         public readonly int pattern;
         public readonly bool twoSided, translucent;
-        public Item(Raylib_cs.Mesh mesh, Matrix4x4 world, RColor color, Vector3 emission, float unlit, float uvScale, int pattern, bool twoSided, bool translucent)
+        public Item(Raylib_cs.Mesh mesh, Matrix4x4 world, RColor color, Vector3 emission, float unlit, Vector2 uvScale, int pattern, bool twoSided, bool translucent)
         {
             this.mesh = mesh; this.world = world; this.color = color; this.emission = emission; this.unlit = unlit;
             this.uvScale = uvScale; this.pattern = pattern; this.twoSided = twoSided; this.translucent = translucent;
@@ -98,7 +99,7 @@ internal static unsafe class BareLoop
             int pi = Math.Clamp((int)m.pattern, 0, materials.Length - 1);
             items.Add((new Item(e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix), ToRl(m.color),
                 new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, m.unlit ? 1f : 0f,
-                m.pattern == TexturePattern.None ? 1f : Math.Max(0.001f, m.patternScale), pi, e.twoSided, translucent), key));
+                Renderer.PatternRepeats(mr, sc), pi, e.twoSided, translucent), key));
         }
         var draw = items.OrderBy(i => i.key).Select(i => i.item).ToArray();
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
@@ -109,9 +110,11 @@ internal static unsafe class BareLoop
         double start = 0, steadyStart = -1;
         long steadyFrames = 0;
         var steadyCpu = TimeSpan.Zero;
+        long drawTicks = 0, presentTicks = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
+            long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
             Rlgl.SetClipPlanes(near, far);
@@ -125,14 +128,18 @@ internal static unsafe class BareLoop
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = it.color;
                 Raylib.SetShaderValue(lit, locEmission, it.emission, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(lit, locUnlit, it.unlit, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, locUvScale, it.uvScale, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, locUvScale, it.uvScale, ShaderUniformDataType.Vec2);
                 if (it.twoSided) Rlgl.DisableBackfaceCulling();
                 Raylib.DrawMesh(it.mesh, mat, it.world);
                 if (it.twoSided) Rlgl.EnableBackfaceCulling();
             }
             if (depthOff) Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            long t1 = Stopwatch.GetTimestamp();
+            // --screenshot shows what the baseline draws, to hold it against the game's picture
+            if (o.Screenshot != null && frames + 1 == o.AtFrame) DesktopHost.Screenshot(o.Screenshot);
             Raylib.EndDrawing();
+            if (steadyStart >= 0) { drawTicks += t1 - t0; presentTicks += Stopwatch.GetTimestamp() - t1; }
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
             else if (clock.Elapsed.TotalSeconds - start >= FrameReport.SteadyAfter)
             {
@@ -154,6 +161,9 @@ internal static unsafe class BareLoop
             {
                 Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
                 Console.WriteLine($"processor time per steady frame, all threads: {cpu:F2} ms");
+                // the same split as the game's report, without the game
+                double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (steadyFrames + 1);
+                Console.WriteLine($"per steady frame: draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
             }
         }
         return 0;
@@ -182,6 +192,7 @@ internal static unsafe class BareLoop
         var f = RenderSettings.fogColor;
         Vec3("fogColor", new Vector3(f.r, f.g, f.b));
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogDensity"), Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogStart"), Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
     }
 
     // colours may run above 1 (bright autumn leaves): clamp, as the renderer does

@@ -18,7 +18,7 @@ public sealed class FrameReport
     private TimeSpan steadyCpu;
     private string? steadyScene, firstScene;
     private double sceneStart;
-    private long tickTicks, drawTicks, presentTicks;
+    private long tickTicks, drawTicks, presentTicks, splitFrames;
     private long tickBytes, drawBytes, countedFrames;
     // marks of the frame under way
     private long t0, t1, t2, b0, b1;
@@ -44,6 +44,7 @@ public sealed class FrameReport
             sceneStart = now;
             steadyStart = -1;
             steadyFrames = 0;
+            tickTicks = drawTicks = presentTicks = splitFrames = 0;
         }
         if (Frames > 0 && now - Math.Max(measureStart, sceneStart) >= SteadyAfter)
         {
@@ -63,7 +64,8 @@ public sealed class FrameReport
     /// <summary>Called after the frame is presented.</summary>
     public void EndFrame(double now)
     {
-        if (Frames > 1) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; }
+        // the split is that of the steady frames too: the splash and loading frames cost something else
+        if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; }
         if (Frames == 1)
         {
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -92,9 +94,9 @@ public sealed class FrameReport
             Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame or the last scene change): {steadyFrames / (measureEnd - steadyStart):F1}");
             Console.WriteLine($"processor time per steady frame, all threads: {CpuPerFrame(steadyCpu, steadyFrames):F2} ms");
         }
-        if (Frames <= 1) return;
-        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (Frames - 1);
-        Console.WriteLine($"per frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
+        if (splitFrames == 0) return;
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / splitFrames;
+        Console.WriteLine($"per steady frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");
         if (countedFrames > 0)
             Console.WriteLine($"managed bytes per frame{(quitAfter != null ? " over the second half" : " after the first second")}: game {tickBytes / (double)countedFrames:F1}, renderer {drawBytes / (double)countedFrames:F1}");
     }

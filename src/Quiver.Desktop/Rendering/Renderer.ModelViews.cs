@@ -87,7 +87,8 @@ internal static unsafe class ModelViewGl
     private static delegate* unmanaged<uint, void> clear;
     private static bool resolved;
 
-    public static void ClearDepth()
+    /// <returns>Whether it could (false when raylib does not export the entry point).</returns>
+    public static bool ClearDepth()
     {
         if (!resolved)
         {
@@ -100,6 +101,8 @@ internal static unsafe class ModelViewGl
             }
             catch (Exception) { /* not exported: the model is drawn over whatever depth is there */ }
         }
-        if (clear != null) clear(DepthBufferBit);
+        if (clear == null) return false;
+        clear(DepthBufferBit);
+        return true;
     }
 }

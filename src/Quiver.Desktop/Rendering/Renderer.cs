@@ -16,7 +16,7 @@ public sealed unsafe partial class Renderer : IDisposable
     // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
     private Shader lit, sky;
     private bool shadersMade;
-    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon;
+    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
     private int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
@@ -38,17 +38,19 @@ public sealed unsafe partial class Renderer : IDisposable
     private int accumW, accumH;
     private bool copyUnsupported;
 
-    private readonly List<(MeshRenderer r, float key, int order)> opaque = new();
-    private readonly List<(MeshRenderer r, float d)> transparent = new();
-    private readonly List<MeshRenderer> shadowCasters = new();
+    private readonly List<(MeshRenderer r, float key, int order, Placed p)> opaque = new();
+    private readonly List<(MeshRenderer r, float d, Placed p)> transparent = new();
+    /// <summary>Where a renderer is this frame, worked out once: each of these walks the transform's parents.</summary>
+    private readonly record struct Placed(Matrix4x4 World, Vector3 Scale, Vector3 At);
+    private readonly List<(MeshRenderer r, Placed p)> shadowCasters = new();
     private readonly List<MeshRenderer> planes = new();
     private readonly List<ParticleBurst> bursts = new();
-    private static readonly Comparison<(MeshRenderer r, float d)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
+    private static readonly Comparison<(MeshRenderer r, float d, Placed p)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
     // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
     // shading of what is hidden, and the picture is the same (scene order breaks ties). Within each band
     // of distance (doubling outwards) surfaces of one pattern go together, so the texture changes a few
     // dozen times a frame instead of hundreds (each change costs a copy of the fragment state).
-    private static readonly Comparison<(MeshRenderer r, float key, int order)> NearFirst = static (a, b) =>
+    private static readonly Comparison<(MeshRenderer r, float key, int order, Placed p)> NearFirst = static (a, b) =>
     {
         int c = DistanceBand(a.key).CompareTo(DistanceBand(b.key));
         if (c == 0) c = ((int)a.r.material.pattern).CompareTo((int)b.r.material.pattern);
@@ -64,6 +66,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private Vector3 camPos, camFwd;
     private float pixelsPerUnitAtOne;
     private ViewCull cull;
+
+    private readonly bool softwareGl;
 
     // state to unwind after a failed frame
     private bool in3D, inTexture;
@@ -81,6 +85,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
+        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
     }
 
     private void MakeShaders()
@@ -100,6 +105,7 @@ public sealed unsafe partial class Renderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
         locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
+        locLitDim = Raylib.GetShaderLocation(lit, "overlayDim");
 
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyFwd = Raylib.GetShaderLocation(sky, "camFwd");
@@ -108,6 +114,7 @@ public sealed unsafe partial class Renderer : IDisposable
         locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyDim = Raylib.GetShaderLocation(sky, "overlayDim");
     }
 
     /// <summary>A white disc whose alpha falls off softly to the rim (shadows, particles).</summary>
@@ -157,8 +164,13 @@ public sealed unsafe partial class Renderer : IDisposable
             inTexture = true;
         }
         else if (!blurring) blurValid = false;
+        // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
+        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring);
 
-        Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
+        // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
+        // buffer first (a check of the picture still clears it to its own colour, to find any hole).
+        if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
+            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`
@@ -213,6 +225,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndShaderMode();
             Raylib.EndBlendMode();
+            Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             blurValid = false;
@@ -277,6 +290,8 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locFogStart, Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
+        var plan = ui.plan;
+        Raylib.SetShaderValue(lit, locLitDim, plan.Dim, ShaderUniformDataType.Vec4);
 
         camPos = pos; camFwd = fwd;
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
@@ -292,16 +307,17 @@ public sealed unsafe partial class Renderer : IDisposable
             var pb = go.GetComponent<ParticleBurst>();
             if (mr == null && pb == null) continue;
             if (!go.activeInHierarchy) continue;
-            if (mr != null && mr.enabled && Visible(mr))
+            Placed placed = default;
+            if (mr != null && mr.enabled && cull.Visible(mr.shape, (placed = Place(go.transform)).At, placed.Scale))
             {
-                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, pos)));
+                var at = placed.At;
+                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(at, pos), placed));
                 else
                 {
-                    var at = go.transform.position;
                     float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
-                    opaque.Add((mr, key, opaque.Count));
+                    opaque.Add((mr, key, opaque.Count, placed));
                 }
-                if (mr.castShadow) shadowCasters.Add(mr);
+                if (mr.castShadow) shadowCasters.Add((mr, placed));
                 if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
             }
             if (pb != null && pb.enabled && pb.aliveCount > 0) bursts.Add(pb);
@@ -311,9 +327,10 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         in3D = true;
+        plan.DrawOccluders();
 
         opaque.Sort(NearFirst);
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r);
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p);
         LitDraw.End();
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
@@ -325,12 +342,14 @@ public sealed unsafe partial class Renderer : IDisposable
             // every blob in one batch: one texture, one draw call
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            plan.BeginDimmed(1f, 0f);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(blob.Id);
-            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i], lightDir);
+            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, lightDir);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            plan.EndDimmed();
             Rlgl.EnableDepthMask();
         }
 
@@ -338,7 +357,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p);
             LitDraw.End();
             Rlgl.EnableDepthMask();
         }
@@ -347,6 +366,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            plan.BeginDimmed(0f, 0f);
             Raylib.BeginBlendMode(BlendMode.Additive);
             for (int b = 0; b < bursts.Count; b++)
             {
@@ -359,6 +379,7 @@ public sealed unsafe partial class Renderer : IDisposable
             }
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
+            plan.EndDimmed();
             Rlgl.EnableDepthMask();
         }
 
@@ -371,6 +392,8 @@ public sealed unsafe partial class Renderer : IDisposable
         var view = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
         ui.DrawWorldTexts(view * proj, w, h);
+        // the interface's own models are drawn with the lit shader too, under no shade
+        Raylib.SetShaderValue(lit, locLitDim, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>
@@ -391,6 +414,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.SetShaderValue(sky, locSkyTan, new Vector2(tanX, tanY), ShaderUniformDataType.Vec2);
         SetVec3(sky, locSkyTop, Rgb(RenderSettings.skyTop));
         SetVec3(sky, locSkyHorizon, Rgb(RenderSettings.skyHorizon));
+        Raylib.SetShaderValue(sky, locSkyDim, ui.plan.Dim, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(sky);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -420,20 +444,29 @@ public sealed unsafe partial class Renderer : IDisposable
         var at = pos - lightDir * dist;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        ui.plan.BeginDimmed(0f, 0f);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawBillboard(camera, dot, at, dist * 0.5f, new RColor(B(sc.r), B(sc.g), B(sc.b), B(0.35f * sc.a)));
         Raylib.DrawBillboard(camera, blob, at, dist * 0.06f, new RColor(B(sc.r), B(sc.g), B(sc.b), B(sc.a)));
         Raylib.DrawBillboard(camera, blob, at, dist * 0.04f, new RColor((byte)255, (byte)255, (byte)255, B(sc.a)));
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        ui.plan.EndDimmed();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawRenderer(MeshRenderer mr)
+    private static Placed Place(Quiver.Engine.Transform tr)
     {
-        var tr = mr.transform;
-        var scale = tr.lossyScale;
-        var entry = meshes.Get(mr, scale, RadiusOnScreen(tr.position, scale));
+        var world = tr.localToWorldMatrix;
+        return new Placed(world, tr.lossyScale, world.Translation);
+    }
+
+    private void DrawRenderer(MeshRenderer mr) => DrawRenderer(mr, Place(mr.transform));
+
+    private void DrawRenderer(MeshRenderer mr, in Placed placed)
+    {
+        var scale = placed.Scale;
+        var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale));
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
@@ -442,7 +475,7 @@ public sealed unsafe partial class Renderer : IDisposable
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
         Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
-        var world = entry.offset * tr.localToWorldMatrix;
+        var world = entry.offset * placed.World;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         LitDraw.Draw(entry.mesh, mat, Matrix4x4.Transpose(world));
         if (entry.twoSided) Rlgl.EnableBackfaceCulling();
@@ -488,7 +521,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// than the other) the pattern's count holds along the longer side and the shorter side gets fewer,
     /// so the texels stay square instead of being drawn out into streaks.
     /// </summary>
-    private static Vector2 PatternRepeats(MeshRenderer mr, Vector3 scale)
+    internal static Vector2 PatternRepeats(MeshRenderer mr, Vector3 scale)
     {
         var m = mr.material;
         if (m.pattern == TexturePattern.None) return Vector2.One;
@@ -513,14 +546,14 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>
-    private void DrawShadow(MeshRenderer mr, Vector3 lightDir)
+    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector3 lightDir)
     {
         var tr = mr.transform;
-        var p = tr.position;
+        var p = placed.At;
         float ground = GroundBelow(p, mr);
         float height = p.Y - ground;
         if (height < -0.01f || height > 30f) return;
-        var s = tr.lossyScale;
+        var s = placed.Scale;
         // an ellipse following the object's footprint: its own right and forward axes laid flat
         var ax = Flat(tr.right) * (MathF.Abs(s.X) * 0.6f * (1f + height * 0.05f));
         var az = Flat(tr.forward) * (MathF.Abs(s.Z) * 0.6f * (1f + height * 0.05f));
@@ -551,7 +584,6 @@ public sealed unsafe partial class Renderer : IDisposable
         return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
     }
 
-    private bool Visible(MeshRenderer mr) => cull.Visible(mr);
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)
@@ -586,6 +618,7 @@ public sealed unsafe partial class Renderer : IDisposable
         patterns.Dispose();
         sprites.Dispose();
         text.Dispose();
+        ui.plan.Dispose();
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);

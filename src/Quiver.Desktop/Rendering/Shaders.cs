@@ -1,6 +1,6 @@
 namespace Quiver.Desktop.Rendering;
 
-/// <summary>The GLSL programs of the renderer: lit geometry with fog, and the sky.</summary>
+/// <summary>The GLSL programs of the renderer: lit geometry with fog, the sky, and raylib's drawing with a shade folded in.</summary>
 internal static class Shaders
 {
     // What differs from one object to the next (colour, pattern repeats, emission, unlit) is a vertex
@@ -49,6 +49,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float fogStart;
+        uniform vec4 overlayDim; // a shade the interface lays over the world: premultiplied colour, opacity
         out vec4 finalColor;
         void main()
         {
@@ -64,7 +65,8 @@ internal static class Shaders
             }
             rgb += vec3(fragTexCoord.zw, fragPos.w);
             float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos.xyz) - fogStart, 0.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, rgb, fog), albedo.a);
+            // clamped first, as the window would store it before a shade went over it
+            finalColor = vec4(clamp(mix(fogColor, rgb, fog), 0.0, 1.0) * (1.0 - overlayDim.a) + overlayDim.rgb, albedo.a);
         }
         """;
 
@@ -93,13 +95,34 @@ internal static class Shaders
         uniform vec2 tanHalf;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
+        uniform vec4 overlayDim;
         out vec4 finalColor;
         void main()
         {
             vec3 dir = normalize(camFwd + camRight * (ndc.x * tanHalf.x) + camUp * (ndc.y * tanHalf.y));
             vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, pow(dir.y, 0.55)) : skyHorizon * (1.0 + dir.y * 0.15);
             float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-            finalColor = vec4(c + (n - 0.5) / 255.0, 1.0);
+            finalColor = vec4(clamp(c + (n - 0.5) / 255.0, 0.0, 1.0) * (1.0 - overlayDim.a) + overlayDim.rgb, 1.0);
+        }
+        """;
+
+    // raylib's own textured, vertex-coloured drawing with the interface's shade folded in (billboards,
+    // blob shadows, world-space canvases). How much of the shade's colour a fragment carries depends on
+    // how it is blended: all of it over ordinary alpha (weight 1, 0), a share by its alpha when
+    // premultiplied (0, 1), none when added on (0, 0).
+    public const string DimmedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 overlayDim;
+        uniform vec2 dimWeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * (1.0 - overlayDim.a) + overlayDim.rgb * (dimWeight.x + dimWeight.y * c.a), c.a);
         }
         """;
 }

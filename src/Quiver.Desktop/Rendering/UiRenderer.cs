@@ -33,6 +33,16 @@ internal sealed class UiRenderer
 
     // ----- overlay --------------------------------------------------------------------------------
 
+    /// <summary>What the overlay does to the world under it (see <see cref="OverlayPlan"/>), for the frame about to be drawn.</summary>
+    internal readonly OverlayPlan plan = new();
+
+    public void PlanOverlay(int width, int height, bool fold, bool occlude)
+    {
+        screenH = height;
+        Collect(RenderMode.ScreenSpaceOverlay);
+        plan.Build(canvases, width, height, fold, occlude);
+    }
+
     public void DrawOverlay(int width, int height)
     {
         screenH = height;
@@ -118,7 +128,8 @@ internal sealed class UiRenderer
         if (rt != null)
         {
             var img = go.GetComponent<Image>();
-            if (img != null && img.enabled) DrawImage2D(img, r, scale, tint);
+            // a shade folded into the world is already in the picture
+            if (img != null && img.enabled && img != plan.FoldedShade) DrawImage2D(img, r, scale, tint);
             var txt = go.GetComponent<Text>();
             if (txt != null && txt.enabled && txt.text.Length > 0 && scale > 1e-4f)
             {
@@ -153,7 +164,7 @@ internal sealed class UiRenderer
     private static void Scissor(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    internal static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
         float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
@@ -208,7 +219,7 @@ internal sealed class UiRenderer
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, sh), dst, Vector2.Zero, 0, color);
     }
 
-    private static Rect Fit(Rect r, float aspect)
+    internal static Rect Fit(Rect r, float aspect)
     {
         if (aspect <= 0 || r.height <= 0) return r;
         float ra = r.width / r.height;
@@ -315,9 +326,11 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        plan.BeginDimmed(0f, 1f);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var c in canvases) { worldCanvas = c; WorldImages(c.gameObject, Vector4.One); }
         Raylib.EndBlendMode();
+        plan.EndDimmed();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -374,9 +387,11 @@ internal sealed class UiRenderer
         viewProj = viewProjection;
         viewW = width; viewH = height;
         Rlgl.DrawRenderBatchActive();
+        plan.BeginDimmed(0f, 1f);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var c in canvases) { worldCanvas = c; WorldTexts(c.gameObject); }
         Raylib.EndBlendMode();
+        plan.EndDimmed();
     }
 
     private void WorldTexts(GameObject go)

@@ -26,9 +26,15 @@ internal struct ViewCull
     {
         if (mr.shape == PrimitiveType.Plane || mr.shape == PrimitiveType.Custom) return true;
         var tr = mr.transform;
-        var s = tr.lossyScale;
+        return Visible(mr.shape, tr.position, tr.lossyScale);
+    }
+
+    /// <summary>The same test for a renderer whose place (world position) and world scale are already known.</summary>
+    public readonly bool Visible(PrimitiveType shape, Vector3 at, Vector3 s)
+    {
+        if (shape == PrimitiveType.Plane || shape == PrimitiveType.Custom) return true;
         float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
-        var d = tr.position - pos;
+        var d = at - pos;
         float z = Vector3.Dot(d, fwd);
         if (z < -radius || z - radius > far) return false;
         float zc = MathF.Max(z, 0f);
