@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Quiver.Desktop.Rendering;
 using Quiver.Engine;
 using Debug = Quiver.Engine.Debug;
@@ -65,6 +66,9 @@ public static class DesktopHost
             // the game's own start fails like a frame would: logged, and the run stops with an error
             try { GameApp.Start(game); }
             catch (Exception e) { startFailed = e; }
+            // the key tables (plain managed code, compiled afresh at every start) are built here too, so the
+            // first frame's input poll does not wait for them
+            RuntimeHelpers.RunClassConstructor(typeof(InputBridge).TypeHandle);
         });
 
         // A CPU rasteriser pays for every sample: four of them cost more than the rest of the frame. The

@@ -7,6 +7,8 @@ namespace Quiver.Desktop;
 /// <summary>Copies raylib's keyboard, mouse and focus state into the engine's input before each frame.</summary>
 public static class InputBridge
 {
+    // The static fields are set up on a worker thread before the window exists (see DesktopHost): they
+    // must not call raylib.
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
