@@ -43,14 +43,17 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Segments a round shape needs at a size on screen: enough that its outline strays from the true
-    /// circle by under a quarter of a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes
-    /// are shared. Never more than the shape asked for.
+    /// circle by under half a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes are
+    /// shared. Never more than the shape asked for. Without multisampling every edge already lands on
+    /// the pixel grid within half a pixel, so a finer outline is not seen; the software rasteriser keeps
+    /// every triangle of a frame in memory until it is drawn (about 150 bytes each), and a tighter bound
+    /// cost the stages some 8 MB at their peak.
     /// </summary>
     public static int SegmentsFor(int asked, float radiusPixels)
     {
         asked = Math.Clamp(asked, 6, 96);
         if (!(radiusPixels < 1e6f)) return asked;
-        float need = MathF.PI * MathF.Sqrt(2f * MathF.Max(0f, radiusPixels));
+        float need = MathF.PI * MathF.Sqrt(MathF.Max(0f, radiusPixels));
         foreach (var step in LodSteps)
             if (step >= need) return Math.Min(asked, step);
         return asked;
@@ -120,8 +123,25 @@ internal sealed unsafe class MeshCache : IDisposable
             PrimitiveType.Capsule => new Entry(BuildCapsule(detail / 100f, seg), Matrix4x4.Identity, false),
             _ => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
         };
+        var mesh = e.mesh;
+        DropCpuCopy(ref mesh);
+        e = new Entry(mesh, e.offset, e.twoSided);
         shapes[key] = e;
         return e;
+    }
+
+    /// <summary>
+    /// A shape never changes once uploaded, so its vertex arrays are freed on the CPU side (the GL keeps
+    /// its own copy). The indices stay: their presence is what tells the draw to use them.
+    /// </summary>
+    private static void DropCpuCopy(ref RMesh m)
+    {
+        if (m.Vertices != null) { Raylib.MemFree(m.Vertices); m.Vertices = null; }
+        if (m.Normals != null) { Raylib.MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
+        if (m.TexCoords2 != null) { Raylib.MemFree(m.TexCoords2); m.TexCoords2 = null; }
+        if (m.Tangents != null) { Raylib.MemFree(m.Tangents); m.Tangents = null; }
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
     /// <summary>A flat ring (or disc) of diameter 1 in the XY plane facing +Z, UVs planar over the square.</summary>
