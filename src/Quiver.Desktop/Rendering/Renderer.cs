@@ -170,7 +170,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
         // buffer first (a check of the picture still clears it to its own colour, to find any hole).
         if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
-            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
+            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`
