@@ -59,7 +59,7 @@ public sealed unsafe partial class Renderer : IDisposable
     };
 
     /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
-    private static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
+    internal static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
     private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
