@@ -11,8 +11,8 @@ namespace Quiver.Desktop;
 /// <summary>
 /// Benchmark baseline (hidden --bare-loop): builds the chosen scene once, takes a snapshot of the meshes
 /// the renderer would draw from its camera (the same culling, the same mesh detail, near to far, the
-/// translucent ones after), then draws just those in a plain raylib loop with the game's own lit shader
-/// and pattern textures. No game ticks, no sky, shadows, particles or UI. The game's frame rate against
+/// translucent ones after), then draws just those in a plain raylib loop with the game's own lit shader,
+/// pattern textures and mesh drawing. No game ticks, no sky, shadows, particles or UI. The game's frame rate against
 /// this one is what the engine and renderer cost on top of drawing the picture's geometry.
 /// </summary>
 internal static unsafe class BareLoop
@@ -101,7 +101,12 @@ internal static unsafe class BareLoop
                 new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, m.unlit ? 1f : 0f,
                 Renderer.PatternRepeats(mr, sc), pi, e.twoSided, translucent), key));
         }
-        var draw = items.OrderBy(i => i.key).Select(i => i.item).ToArray();
+        // the renderer's order and grouping: opaque by band of distance, then pattern, then distance;
+        // translucent far to near after them
+        var draw = items.OrderBy(i => i.item.translucent)
+            .ThenBy(i => i.item.translucent ? 0 : Renderer.DistanceBand(i.key))
+            .ThenBy(i => i.item.translucent ? 0 : i.item.pattern)
+            .ThenBy(i => i.key).Select(i => i.item).ToArray();
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
         var clear = ToRl(RenderSettings.fogColor);
 
@@ -123,16 +128,18 @@ internal static unsafe class BareLoop
             for (int i = 0; i < draw.Length; i++)
             {
                 ref readonly var it = ref draw[i];
-                if (it.translucent && !depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
+                if (it.translucent && !depthOff) { LitDraw.End(); Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
                 ref var mat = ref materials[it.pattern];
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = it.color;
                 Raylib.SetShaderValue(lit, locEmission, it.emission, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(lit, locUnlit, it.unlit, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(lit, locUvScale, it.uvScale, ShaderUniformDataType.Vec2);
                 if (it.twoSided) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(it.mesh, mat, it.world);
+                // drawn as the renderer draws, keeping the shader and texture bound between meshes
+                LitDraw.Draw(it.mesh, mat, it.world);
                 if (it.twoSided) Rlgl.EnableBackfaceCulling();
             }
+            LitDraw.End();
             if (depthOff) Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             long t1 = Stopwatch.GetTimestamp();

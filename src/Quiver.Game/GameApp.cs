@@ -52,7 +52,12 @@ public static class GameApp
         if (options.StartScene != null && extraScenes.ContainsKey(options.StartScene))
             SceneManager.LoadSceneAsync(options.StartScene);
         else
+        {
+            // The window's first frames, before the splash is built, show the splash's own night blue
+            // rather than a flash of daylight.
+            RenderSettings.windowColor = Color.Hex("#0E1526");
             SceneManager.LoadSceneAsync(GameScenes.Splash);
+        }
     }
 
     public static void Tick(float frameSeconds)

@@ -59,7 +59,7 @@ public sealed unsafe partial class Renderer : IDisposable
     };
 
     /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
-    private static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
+    internal static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
     private const float PlaneKey = 1e9f;
 
     // view of the current frame, for culling
@@ -170,7 +170,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
         // buffer first (a check of the picture still clears it to its own colour, to find any hole).
         if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
-            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(RenderSettings.fogColor));
+            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`

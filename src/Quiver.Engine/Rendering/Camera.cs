@@ -108,6 +108,8 @@ public static class RenderSettings
     public static float fogStart;
     /// <summary>Sun disc (alpha 0 for none) on the sky dome.</summary>
     public static Color sunColor = new(1f, 0.97f, 0.85f, 1f);
+    /// <summary>What the window shows where nothing is drawn while no camera looks at a world (before the first scene is up, or behind a flat screen).</summary>
+    public static Color windowColor = Color.Hex("#CFE6F5");
 
     internal static void Reset()
     {
@@ -118,5 +120,6 @@ public static class RenderSettings
         fogDensity = 0.006f;
         fogStart = 0f;
         sunColor = new Color(1f, 0.97f, 0.85f, 1f);
+        windowColor = Color.Hex("#CFE6F5");
     }
 }
