@@ -10,15 +10,15 @@ public enum OptionShape { Flag, One, Two, Pairs }
 /// One command-line option: its name, help and check. The full parser (with --help and the messages) is
 /// made from these only when it is needed; see <see cref="CommandLineScan"/>.
 /// </summary>
-public sealed class OptionSpec
+public sealed class OptionRule
 {
     private readonly Func<string> describe;
 
-    public OptionSpec(string name, OptionShape shape, string description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
+    public OptionRule(string name, OptionShape shape, string description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
         : this(name, shape, () => description, helpName, problem) { }
 
     /// <summary>For help text that has to be worked out (e.g. a list of the game's scenes): only --help needs it.</summary>
-    public OptionSpec(string name, OptionShape shape, Func<string> description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
+    public OptionRule(string name, OptionShape shape, Func<string> description, string? helpName = null, Func<IReadOnlyList<string>, string?>? problem = null)
     {
         Name = name; Shape = shape; describe = description; HelpName = helpName; Problem = problem;
     }
@@ -30,7 +30,7 @@ public sealed class OptionSpec
     public bool Hidden { get; set; }
 
     /// <summary>Leaves the option out of --help (options for measuring and checks).</summary>
-    public OptionSpec Hide() { Hidden = true; return this; }
+    public OptionRule Hide() { Hidden = true; return this; }
 
     /// <summary>Why the option's values cannot be used (the message shown), or null when they can.</summary>
     public Func<IReadOnlyList<string>, string?>? Problem { get; }
@@ -68,10 +68,10 @@ public sealed class OptionSpec
 /// </summary>
 public static class OptionChecks
 {
-    public static OptionSpec Flag(string name, string description) => new(name, OptionShape.Flag, description);
+    public static OptionRule Flag(string name, string description) => new(name, OptionShape.Flag, description);
 
     /// <summary>A whole number within [min, max]; refused when missing, not a number or out of range. Read with <see cref="IntOf"/>.</summary>
-    public static OptionSpec Int(string name, string description, int min, int max) =>
+    public static OptionRule Int(string name, string description, int min, int max) =>
         new(name, OptionShape.One, description, "N", v =>
         {
             if (v.Count == 0) return $"{name} needs a value.";
@@ -80,7 +80,7 @@ public static class OptionChecks
         });
 
     /// <summary>A finite number within [min, max]. Read with <see cref="FloatOf"/>.</summary>
-    public static OptionSpec Float(string name, string description, double min, double max, string helpName) =>
+    public static OptionRule Float(string name, string description, double min, double max, string helpName) =>
         new(name, OptionShape.One, description, helpName, v =>
         {
             if (v.Count == 0) return $"{name} needs a value.";
@@ -89,7 +89,7 @@ public static class OptionChecks
         });
 
     /// <summary>A range of seconds "MIN-MAX" (or one number for both) within [min, max], with MIN not above MAX. Read with <see cref="RangeOf"/>.</summary>
-    public static OptionSpec Range(string name, string description, string helpName, double min, double max) =>
+    public static OptionRule Range(string name, string description, string helpName, double min, double max) =>
         new(name, OptionShape.One, description, helpName, v =>
         {
             string s = v.Count > 0 ? v[0] : "";
@@ -101,7 +101,7 @@ public static class OptionChecks
         });
 
     /// <summary>One of a few words in any case (e.g. auto, on, off). Read with <see cref="ChoiceOf{T}"/>.</summary>
-    public static OptionSpec Choice(string name, string description, IReadOnlyList<string> allowed) =>
+    public static OptionRule Choice(string name, string description, IReadOnlyList<string> allowed) =>
         new(name, OptionShape.One, description, string.Join("|", allowed), v =>
         {
             var s = v.Count > 0 ? v[0] : "";
@@ -109,14 +109,14 @@ public static class OptionChecks
         });
 
     /// <summary>One of a fixed set of names, spelled exactly (case included).</summary>
-    public static OptionSpec OneOf(string name, string description, string helpName, IReadOnlyList<string> allowed) =>
+    public static OptionRule OneOf(string name, string description, string helpName, IReadOnlyList<string> allowed) =>
         OneOf(name, () => description, helpName, () => allowed);
 
     /// <summary>
     /// One of a set of names, spelled exactly, where the names (and so the help text that lists them) are
     /// only looked up when the option is given or help is asked for.
     /// </summary>
-    public static OptionSpec OneOf(string name, Func<string> description, string helpName, Func<IReadOnlyList<string>> names) =>
+    public static OptionRule OneOf(string name, Func<string> description, string helpName, Func<IReadOnlyList<string>> names) =>
         new(name, OptionShape.One, description, helpName, values =>
         {
             var allowed = names();
@@ -129,11 +129,11 @@ public static class OptionChecks
         });
 
     /// <summary>A file or folder path: not empty, and one this system can use.</summary>
-    public static OptionSpec PathOption(string name, string description, string helpName) =>
+    public static OptionRule PathOption(string name, string description, string helpName) =>
         new(name, OptionShape.One, description, helpName, v => v.Count > 0 && PathProblem(v[0]) is { } why ? $"{name}: {why}" : null);
 
     /// <summary>A frame count of at least 1 and a folder: "N DIR".</summary>
-    public static OptionSpec Every(string name, string description) =>
+    public static OptionRule Every(string name, string description) =>
         new(name, OptionShape.Two, description, "N DIR", v =>
         {
             if (v.Count != 2) return $"{name} needs two values: a frame count N and a folder DIR.";
@@ -143,7 +143,7 @@ public static class OptionChecks
         });
 
     /// <summary>Pairs "NAME FILE", given once or several times: a name that is not empty and a usable path.</summary>
-    public static OptionSpec NamedFiles(string name, string description) =>
+    public static OptionRule NamedFiles(string name, string description) =>
         new(name, OptionShape.Pairs, description, "NAME FILE", v =>
         {
             if (v.Count % 2 != 0) return $"{name} needs two values each time: an object NAME and a FILE.";
@@ -156,12 +156,12 @@ public static class OptionChecks
         });
 
     /// <summary>A script of key presses at set frames (see <see cref="Quiver.Tools.KeyScript"/>).</summary>
-    public static OptionSpec Keys(string name, string description) =>
+    public static OptionRule Keys(string name, string description) =>
         new(name, OptionShape.One, description, "SCRIPT", v =>
             v.Count == 1 && Quiver.Tools.KeyScript.Parse(v[0], out var why) == null ? $"{name}: {why}." : null);
 
     /// <summary>A colour as six hexadecimal digits, RRGGBB.</summary>
-    public static OptionSpec HexColour(string name, string description) =>
+    public static OptionRule HexColour(string name, string description) =>
         new(name, OptionShape.One, description, "RRGGBB", v =>
             v.Count > 0 && (v[0].Length != 6 || !int.TryParse(v[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
                 ? $"{name}: '{v[0]}' is not a colour like FF00FF." : null);
@@ -209,18 +209,18 @@ public static class OptionChecks
 public static class CommandLineScan
 {
     /// <summary>The values given per option name (a switch has none), or null when the full parser must read the line.</summary>
-    public static Dictionary<string, List<string>>? Read(IReadOnlyList<OptionSpec> specs, string[] args)
+    public static Dictionary<string, List<string>>? Read(IReadOnlyList<OptionRule> rules, string[] args)
     {
-        var byName = new Dictionary<string, OptionSpec>(specs.Count, StringComparer.Ordinal);
-        foreach (var s in specs) byName[s.Name] = s;
+        var byName = new Dictionary<string, OptionRule>(rules.Count, StringComparer.Ordinal);
+        foreach (var s in rules) byName[s.Name] = s;
         var given = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
-            if (!byName.TryGetValue(args[i], out var spec)) return null;
-            bool seen = given.TryGetValue(spec.Name, out var values);
-            if (seen && spec.Shape != OptionShape.Pairs) return null;
-            if (values == null) given[spec.Name] = values = new List<string>();
-            int count = spec.Shape switch { OptionShape.Flag => 0, OptionShape.One => 1, _ => 2 };
+            if (!byName.TryGetValue(args[i], out var rule)) return null;
+            bool seen = given.TryGetValue(rule.Name, out var values);
+            if (seen && rule.Shape != OptionShape.Pairs) return null;
+            if (values == null) given[rule.Name] = values = new List<string>();
+            int count = rule.Shape switch { OptionShape.Flag => 0, OptionShape.One => 1, _ => 2 };
             for (int k = 0; k < count; k++)
             {
                 if (++i >= args.Length) return null;

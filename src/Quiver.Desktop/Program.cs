@@ -14,10 +14,10 @@ public static class Program
     public static int Main(string[] args)
     {
         // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
-        var specs = Specs();
-        if (QuickRead(specs, args) is { } quick) return DesktopHost.Run(quick);
+        var rules = OptionRules();
+        if (QuickRead(rules, args) is { } quick) return DesktopHost.Run(quick);
 
-        var (root, parsed) = FullParse(specs, args);
+        var (root, parsed) = FullParse(rules, args);
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) Console.Error.WriteLine($"quiver: {e.Message}");
@@ -31,7 +31,7 @@ public static class Program
     }
 
     /// <summary>Every option, in the order --help lists them.</summary>
-    internal static OptionSpec[] Specs()
+    internal static OptionRule[] OptionRules()
     {
         // The scene and language names are looked up only when those options are given or help is asked
         // for: finding them loads and sets up much of the game, a few milliseconds before the window.
@@ -71,17 +71,17 @@ public static class Program
     }
 
     /// <summary>The options of a command line of the usual kind, or null when the full parser has to read it.</summary>
-    internal static HostOptions? QuickRead(OptionSpec[] specs, string[] args)
+    internal static HostOptions? QuickRead(OptionRule[] rules, string[] args)
     {
-        var given = CommandLineScan.Read(specs, args);
+        var given = CommandLineScan.Read(rules, args);
         if (given == null || (given.ContainsKey("--at-frame") && !given.ContainsKey("--screenshot"))) return null;
         return Read(given);
     }
 
-    internal static (RootCommand root, ParseResult parsed) FullParse(OptionSpec[] specs, string[] args)
+    internal static (RootCommand root, ParseResult parsed) FullParse(OptionRule[] rules, string[] args)
     {
         var root = new RootCommand("Quiver: a first-person archery game.");
-        foreach (var spec in specs) root.Options.Add(spec.ToOption());
+        foreach (var rule in rules) root.Options.Add(rule.ToOption());
         root.Validators.Add(r =>
         {
             if (r.GetResult(Find(root, "--at-frame")) is { Implicit: false } && r.GetResult(Find(root, "--screenshot")) is not { Implicit: false })

@@ -84,10 +84,10 @@ public class CommandLineScanTests
     public void A_usual_line_is_read_by_the_plain_scan_exactly_as_the_full_parser_reads_it(string line)
     {
         var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
-        var specs = Program.Specs();
-        var quick = Program.QuickRead(specs, args);
+        var rules = Program.OptionRules();
+        var quick = Program.QuickRead(rules, args);
         Assert.NotNull(quick);
-        var (root, parsed) = Program.FullParse(specs, args);
+        var (root, parsed) = Program.FullParse(rules, args);
         Assert.Empty(parsed.Errors);
         Assert.Equal(Dump(Program.Read(Program.ValuesOf(parsed, root))), Dump(quick));
     }
@@ -107,6 +107,6 @@ public class CommandLineScanTests
     [InlineData("--width")]
     public void Anything_else_is_left_to_the_full_parser(string line)
     {
-        Assert.Null(Program.QuickRead(Program.Specs(), line.Split(' ')));
+        Assert.Null(Program.QuickRead(Program.OptionRules(), line.Split(' ')));
     }
 }

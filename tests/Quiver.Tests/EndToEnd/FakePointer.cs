@@ -15,7 +15,6 @@ internal static unsafe class FakePointer
     [DllImport(Xtst)] private static extern int XTestQueryExtension(nint display, out int ev, out int err, out int major, out int minor);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
-    [DllImport(Xlib)] private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
     [DllImport(Xlib)] private static extern int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
     [DllImport(Xlib)] private static extern int XTranslateCoordinates(nint display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
 
@@ -131,7 +130,7 @@ internal static unsafe class FakePointer
 
         nuint Search(nuint parent, int depth)
         {
-            if (XQueryTree(d, parent, out _, out _, out nuint* kids, out uint n) == 0) return 0;
+            if (X11.XQueryTree(d, parent, out _, out _, out nuint* kids, out uint n) == 0) return 0;
             try
             {
                 for (uint i = 0; i < n; i++)
