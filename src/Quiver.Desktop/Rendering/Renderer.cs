@@ -442,6 +442,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (sc.a <= 0.01f || lightDir.Y > 0.05f) return;
         float dist = far * 0.9f;
         var at = pos - lightDir * dist;
+        // Out of view (behind the camera, above the picture) the sun draws no pixel: skip its pass and
+        // the state changes around it. The glow is the largest of its three quads.
+        if (!cull.Visible(PrimitiveType.Sphere, at, new Vector3(dist * 0.5f))) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         ui.plan.BeginDimmed(0f, 0f);
