@@ -268,13 +268,15 @@ public sealed unsafe partial class Renderer : IDisposable
         // light
         var lightDir = new Vector3(0.3f, -0.8f, -0.5f);
         var lightColor = Vector3.Zero;
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var kept = World.Current.Kept;
+        // the first object with a light, if that light is on, as a walk of the objects would find it
+        var lights = kept.Lights.Live;
+        for (int i = 0; i < lights.Length; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var l = go.GetComponent<Quiver.Engine.Light>();
-            if (l == null || !l.enabled || !go.activeInHierarchy) continue;
+            var l = lights[i];
+            if (!KeptList<Quiver.Engine.Light>.IsFirstOnObject(lights, i)) continue;
+            var go = l.gameObject;
+            if (!l.enabled || !go.activeInHierarchy) continue;
             lightDir = SafeNormal(go.transform.forward, lightDir);
             lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * Math.Max(0, l.intensity);
             break;
@@ -299,16 +301,16 @@ public sealed unsafe partial class Renderer : IDisposable
 
         // gather
         opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
-        for (int i = 0; i < objects.Count; i++)
+        // Only the first renderer of an object draws, in the order of the objects (the sort's tiebreak).
+        var renderers = kept.MeshRenderers.Live;
+        for (int i = 0; i < renderers.Length; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            var pb = go.GetComponent<ParticleBurst>();
-            if (mr == null && pb == null) continue;
+            var mr = renderers[i];
+            if (!mr.enabled || !KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) continue;
+            var go = mr.gameObject;
             if (!go.activeInHierarchy) continue;
-            Placed placed = default;
-            if (mr != null && mr.enabled && cull.Visible(mr.shape, (placed = Place(go.transform)).At, placed.Scale))
+            Placed placed;
+            if (cull.Visible(mr.shape, (placed = Place(go.transform)).At, placed.Scale))
             {
                 var at = placed.At;
                 if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(at, pos), placed));
@@ -320,7 +322,12 @@ public sealed unsafe partial class Renderer : IDisposable
                 if (mr.castShadow) shadowCasters.Add((mr, placed));
                 if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
             }
-            if (pb != null && pb.enabled && pb.aliveCount > 0) bursts.Add(pb);
+        }
+        var sprays = kept.ParticleBursts.Live;
+        for (int i = 0; i < sprays.Length; i++)
+        {
+            var pb = sprays[i];
+            if (pb.enabled && pb.aliveCount > 0 && KeptList<ParticleBurst>.IsFirstOnObject(sprays, i) && pb.gameObject.activeInHierarchy) bursts.Add(pb);
         }
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
@@ -494,14 +501,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (scene.name == preparedScene && scene.buildIndex == preparedIndex) return;
         preparedScene = scene.name;
         preparedIndex = scene.buildIndex;
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            if (mr != null) meshes.Prepare(mr, go.transform.lossyScale);
-        }
+        var renderers = World.Current.Kept.MeshRenderers.Live;
+        for (int i = 0; i < renderers.Length; i++)
+            if (KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) meshes.Prepare(renderers[i], renderers[i].transform.lossyScale);
     }
 
     private ref RMaterial Material(int pattern)
