@@ -69,13 +69,13 @@ internal sealed class UiRenderer : IDisposable
     private void Collect(RenderMode mode)
     {
         canvases.Clear();
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var kept = World.Current.Kept.Canvases.Live;
+        for (int i = 0; i < kept.Length; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || !c.enabled || c.renderMode != mode || !go.activeInHierarchy) continue;
+            var c = kept[i];
+            if (!c.enabled || c.renderMode != mode || !KeptList<Canvas>.IsFirstOnObject(kept, i)) continue;
+            var go = c.gameObject;
+            if (!go.activeInHierarchy) continue;
             if (go.transform.parent?.gameObject.GetComponentInParent<Canvas>() != null) continue; // nested: drawn with its parent
             int at = canvases.Count;
             while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
