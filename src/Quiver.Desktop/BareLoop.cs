@@ -81,6 +81,14 @@ internal static unsafe class BareLoop
         SetLight(lit, pos);
 
         var items = new List<(Item item, float key)>();
+        // the ground planes in view, for the renderer's rule on what the ground hides
+        var planes = new List<(MeshRenderer r, Vector3 at, Vector3 scale)>();
+        foreach (var go in World.Current.Objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr != null && mr.enabled && mr.shape == PrimitiveType.Plane && cull.Visible(mr)) planes.Add((mr, go.transform.position, go.transform.lossyScale));
+        }
         foreach (var go in World.Current.Objects)
         {
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
@@ -90,7 +98,7 @@ internal static unsafe class BareLoop
             var sc = go.transform.lossyScale;
             float z = Vector3.Dot(at - pos, fwd), radius = 0.5f * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
             float px = z <= radius ? float.PositiveInfinity : radius * pixelsPerUnit / z;
-            var e = meshes.Get(mr, sc, px);
+            var e = meshes.Get(mr, sc, px, mr.shape == PrimitiveType.Sphere ? GroundCut.HiddenBelow(go.transform.localToWorldMatrix, pos, planes) : float.NegativeInfinity);
             var m = mr.material;
             bool translucent = m.color.a < 0.999f;
             float d = Vector3.DistanceSquared(at, pos);

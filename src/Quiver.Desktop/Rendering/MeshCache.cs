@@ -19,7 +19,9 @@ internal sealed unsafe class MeshCache : IDisposable
         public readonly RMesh mesh;
         public readonly Matrix4x4 offset;
         public readonly bool twoSided;
-        public Entry(RMesh mesh, Matrix4x4 offset, bool twoSided) { this.mesh = mesh; this.offset = offset; this.twoSided = twoSided; }
+        /// <summary>For a sphere, each triangle's highest corner, its triangles being listed from the top down (see <see cref="GroundCut"/>).</summary>
+        public readonly float[]? tops;
+        public Entry(RMesh mesh, Matrix4x4 offset, bool twoSided, float[]? tops = null) { this.mesh = mesh; this.offset = offset; this.twoSided = twoSided; this.tops = tops; }
     }
 
     private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
@@ -63,9 +65,18 @@ internal sealed unsafe class MeshCache : IDisposable
         return asked;
     }
 
-    /// <summary>The mesh of a renderer; round shapes use fewer segments when their radius on screen is small.</summary>
-    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity) =>
-        EntryFor(r, lossyScale, SegmentsFor(r.segments, radiusPixels, r.shape == PrimitiveType.Sphere));
+    /// <summary>
+    /// The mesh of a renderer; round shapes use fewer segments when their radius on screen is small, and a
+    /// sphere leaves out its triangles wholly below `hiddenBelow` (its own units, see <see cref="GroundCut"/>).
+    /// </summary>
+    public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity, float hiddenBelow = float.NegativeInfinity)
+    {
+        var e = EntryFor(r, lossyScale, SegmentsFor(r.segments, radiusPixels, r.shape == PrimitiveType.Sphere));
+        if (e.tops == null || !(hiddenBelow > -0.5f)) return e;
+        var m = e.mesh;
+        m.TriangleCount = GroundCut.Kept(e.tops, hiddenBelow);
+        return new Entry(m, e.offset, e.twoSided, e.tops);
+    }
 
     /// <summary>
     /// Builds every mesh a renderer can ask for at any distance (each level of detail of its shape), so
@@ -119,7 +130,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             PrimitiveType.Box => new Entry(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, false),
             PrimitiveType.Plane => new Entry(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, false),
-            PrimitiveType.Sphere => new Entry(BuildSphere(Math.Max(6, seg / 2), seg), Matrix4x4.Identity, false),
+            PrimitiveType.Sphere => BuildSphere(Math.Max(6, seg / 2), seg),
             PrimitiveType.Cylinder => new Entry(BuildCylinder(seg), Matrix4x4.Identity, false),
             PrimitiveType.Cone => new Entry(BuildCone(seg), Matrix4x4.Identity, false),
             PrimitiveType.Disc => new Entry(BuildRing(0f, seg), Matrix4x4.Identity, true),
@@ -129,7 +140,7 @@ internal sealed unsafe class MeshCache : IDisposable
         };
         var mesh = e.mesh;
         DropCpuCopy(ref mesh);
-        e = new Entry(mesh, e.offset, e.twoSided);
+        e = new Entry(mesh, e.offset, e.twoSided, e.tops);
         shapes[key] = e;
         return e;
     }
@@ -321,9 +332,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// A sphere of diameter 1 laid out like raylib's (poles on ±Z, u around the poles' axis, v from
-    /// pole to pole) but indexed: each grid point is shaded once instead of up to six times.
+    /// pole to pole) but indexed: each grid point is shaded once instead of up to six times. Its
+    /// triangles are listed from the top down, so the part under the ground can be left out.
     /// </summary>
-    private static RMesh BuildSphere(int rings, int slices)
+    private static Entry BuildSphere(int rings, int slices)
     {
         int cols = slices + 1, count = (rings + 1) * cols;
         var m = new RMesh(count, rings * slices * 2);
@@ -353,8 +365,10 @@ internal sealed unsafe class MeshCache : IDisposable
             Tri(idx, ref k, v, a, b + 1, a + 1);
             Tri(idx, ref k, v, a, b, b + 1);
         }
+        var tops = new float[rings * slices * 2];
+        GroundCut.SortByTop(v, idx, tops);
         Raylib.UploadMesh(ref m, false);
-        return m;
+        return new Entry(m, Matrix4x4.Identity, false, tops);
     }
 
     /// <summary>Adds a triangle wound counter-clockwise seen from outside (the centre is inside).</summary>

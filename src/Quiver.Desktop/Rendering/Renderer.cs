@@ -280,7 +280,7 @@ public sealed unsafe partial class Renderer : IDisposable
         plan.DrawOccluders();
 
         var opaque = draws.Opaque;
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p);
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
@@ -307,7 +307,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
             LitDraw.End();
             Rlgl.EnableDepthMask();
         }
@@ -411,10 +411,12 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private void DrawRenderer(MeshRenderer mr) => DrawRenderer(mr, Placed.Of(mr.transform));
 
-    private void DrawRenderer(MeshRenderer mr, in Placed placed)
+    private void DrawRenderer(MeshRenderer mr, in Placed placed, bool inWorld = false)
     {
         var scale = placed.Scale;
-        var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale));
+        // in the world view a sphere sunk into the ground leaves out what the ground hides
+        float hidden = inWorld && mr.shape == PrimitiveType.Sphere ? GroundCut.HiddenBelow(placed.World, camPos, draws.Planes) : float.NegativeInfinity;
+        var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale), hidden);
         var m = mr.material;
         int pi = (int)m.pattern;
         if ((uint)pi >= materials.Length) pi = 0;
