@@ -58,7 +58,10 @@ internal sealed unsafe class PatternTextures : IDisposable
         Texture2D tex;
         if (size > 1)
         {
-            tex = MipTexture.Load(px, size, size, 4, PixelFormat.UncompressedR8G8B8A8);
+            // grey and opaque: one byte a texel, which the GL reads back as (v, v, v, 1)
+            var grey = new byte[size * size];
+            for (int i = 0; i < grey.Length; i++) grey[i] = px[4 * i];
+            tex = MipTexture.Load(grey, size, size, 1, PixelFormat.UncompressedGrayscale);
             // Blended between mip levels and sharpened along the view: ground seen at a low angle keeps its
             // grain without bands where the levels change.
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
