@@ -104,7 +104,7 @@ internal static unsafe class BareLoop
         // the renderer's order and grouping: opaque by band of distance, then pattern, then distance;
         // translucent far to near after them
         var draw = items.OrderBy(i => i.item.translucent)
-            .ThenBy(i => i.item.translucent ? 0 : Renderer.DistanceBand(i.key))
+            .ThenBy(i => i.item.translucent ? 0 : DrawList.DistanceBand(i.key))
             .ThenBy(i => i.item.translucent ? 0 : i.item.pattern)
             .ThenBy(i => i.key).Select(i => i.item).ToArray();
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);

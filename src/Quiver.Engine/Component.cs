@@ -5,6 +5,8 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
     private bool enabledField = true;
+    // when it was added to its object, for keeping lists in the order of the object's components
+    internal long addedOrder;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached to an object.");
     public Transform transform => gameObject.transform;

@@ -12,6 +12,9 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfField = true;
     internal bool awoken;
     internal Scene? scene;
+    // the world that holds this object, and when it came into it (the order of World.Objects)
+    internal World? world;
+    internal long madeOrder;
 
     public Transform transform { get; internal set; }
 

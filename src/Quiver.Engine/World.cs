@@ -16,6 +16,9 @@ public sealed class World
     internal readonly SceneRegistry Scenes = new();
     internal readonly EventSystem Events = new();
     internal readonly PhysicsWorld Physics = new();
+    /// <summary>The components drawing looks for, kept as they come and go.</summary>
+    public KeptComponents Kept { get; } = new();
+    private long madeCount, addedCount;
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, float at)> delayedDestroys = new();
     private readonly List<GameObject> pendingAwake = new();
@@ -53,6 +56,8 @@ public sealed class World
     internal void Register(GameObject go)
     {
         objects.Add(go);
+        go.world = this;
+        go.madeOrder = ++madeCount;
         go.scene = building ? buildingScene : Scenes.Active;
         if (sceneBuilding) pendingAwake.Add(go);
     }
@@ -62,6 +67,9 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        c.addedOrder = ++addedCount;
+        // an object left over from a world that was replaced is not in this one's lists, nor in its objects
+        if (c.gameObject.world == this) Kept.Added(c);
         if (c is Camera cam) cameras.Add(cam);
         if (c is IFrameSystem sys) systems.Add(sys);
         if (c is Collider col) Physics.Add(col);
@@ -187,6 +195,7 @@ public sealed class World
             if (c is Behaviour b && b.awakeCalled) Guard(b, static x => x.CallOnDestroy());
             c.IsDestroyed = true;
             c.OnRemoved();
+            Kept.Removed(c);
         }
         go.IsDestroyed = true;
         if (detach && go.transform.parentField != null)
@@ -207,6 +216,7 @@ public sealed class World
         }
         c.IsDestroyed = true;
         c.OnRemoved();
+        Kept.Removed(c);
         c.gameObject.components.Remove(c);
     }
 

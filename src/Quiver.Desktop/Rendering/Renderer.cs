@@ -38,29 +38,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private int accumW, accumH;
     private bool copyUnsupported;
 
-    private readonly List<(MeshRenderer r, float key, int order, Placed p)> opaque = new();
-    private readonly List<(MeshRenderer r, float d, Placed p)> transparent = new();
-    /// <summary>Where a renderer is this frame, worked out once: each of these walks the transform's parents.</summary>
-    private readonly record struct Placed(Matrix4x4 World, Vector3 Scale, Vector3 At);
-    private readonly List<(MeshRenderer r, Placed p)> shadowCasters = new();
-    private readonly List<MeshRenderer> planes = new();
-    private readonly List<ParticleBurst> bursts = new();
-    private static readonly Comparison<(MeshRenderer r, float d, Placed p)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
-    // Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the
-    // shading of what is hidden, and the picture is the same (scene order breaks ties). Within each band
-    // of distance (doubling outwards) surfaces of one pattern go together, so the texture changes a few
-    // dozen times a frame instead of hundreds (each change costs a copy of the fragment state).
-    private static readonly Comparison<(MeshRenderer r, float key, int order, Placed p)> NearFirst = static (a, b) =>
-    {
-        int c = DistanceBand(a.key).CompareTo(DistanceBand(b.key));
-        if (c == 0) c = ((int)a.r.material.pattern).CompareTo((int)b.r.material.pattern);
-        if (c == 0) c = a.key.CompareTo(b.key);
-        return c != 0 ? c : a.order.CompareTo(b.order);
-    };
-
-    /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
-    internal static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
-    private const float PlaneKey = 1e9f;
+    private readonly DrawList draws = new();
 
     // view of the current frame, for culling
     private Vector3 camPos, camFwd;
@@ -268,16 +246,11 @@ public sealed unsafe partial class Renderer : IDisposable
         // light
         var lightDir = new Vector3(0.3f, -0.8f, -0.5f);
         var lightColor = Vector3.Zero;
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var kept = World.Current.Kept;
+        if (DrawList.Sun(kept) is { } sun)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var l = go.GetComponent<Quiver.Engine.Light>();
-            if (l == null || !l.enabled || !go.activeInHierarchy) continue;
-            lightDir = SafeNormal(go.transform.forward, lightDir);
-            lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * Math.Max(0, l.intensity);
-            break;
+            lightDir = SafeNormal(sun.transform.forward, lightDir);
+            lightColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * Math.Max(0, sun.intensity);
         }
         lightDir = Vector3.Normalize(lightDir);
 
@@ -297,31 +270,8 @@ public sealed unsafe partial class Renderer : IDisposable
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
-        // gather
-        opaque.Clear(); transparent.Clear(); shadowCasters.Clear(); planes.Clear(); bursts.Clear();
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            var pb = go.GetComponent<ParticleBurst>();
-            if (mr == null && pb == null) continue;
-            if (!go.activeInHierarchy) continue;
-            Placed placed = default;
-            if (mr != null && mr.enabled && cull.Visible(mr.shape, (placed = Place(go.transform)).At, placed.Scale))
-            {
-                var at = placed.At;
-                if (mr.material.color.a < 0.999f) transparent.Add((mr, Vector3.DistanceSquared(at, pos), placed));
-                else
-                {
-                    float key = mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(pos.Y - at.Y) : Vector3.DistanceSquared(at, pos);
-                    opaque.Add((mr, key, opaque.Count, placed));
-                }
-                if (mr.castShadow) shadowCasters.Add((mr, placed));
-                if (mr.shape == PrimitiveType.Plane) planes.Add(mr);
-            }
-            if (pb != null && pb.enabled && pb.aliveCount > 0) bursts.Add(pb);
-        }
+        draws.Gather(kept, cull, pos);
+        var shadowCasters = draws.ShadowCasters;
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
@@ -329,7 +279,7 @@ public sealed unsafe partial class Renderer : IDisposable
         in3D = true;
         plan.DrawOccluders();
 
-        opaque.Sort(NearFirst);
+        var opaque = draws.Opaque;
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p);
         LitDraw.End();
 
@@ -353,15 +303,16 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        var transparent = draws.Transparent;
         if (transparent.Count > 0)
         {
-            transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p);
             LitDraw.End();
             Rlgl.EnableDepthMask();
         }
 
+        var bursts = draws.Bursts;
         if (bursts.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -442,6 +393,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (sc.a <= 0.01f || lightDir.Y > 0.05f) return;
         float dist = far * 0.9f;
         var at = pos - lightDir * dist;
+        // Out of view (behind the camera, above the picture) the sun draws no pixel: skip its pass and
+        // the state changes around it. The glow is the largest of its three quads.
+        if (!cull.Visible(PrimitiveType.Sphere, at, new Vector3(dist * 0.5f))) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         ui.plan.BeginDimmed(0f, 0f);
@@ -455,13 +409,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static Placed Place(Quiver.Engine.Transform tr)
-    {
-        var world = tr.localToWorldMatrix;
-        return new Placed(world, tr.lossyScale, world.Translation);
-    }
-
-    private void DrawRenderer(MeshRenderer mr) => DrawRenderer(mr, Place(mr.transform));
+    private void DrawRenderer(MeshRenderer mr) => DrawRenderer(mr, Placed.Of(mr.transform));
 
     private void DrawRenderer(MeshRenderer mr, in Placed placed)
     {
@@ -494,14 +442,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (scene.name == preparedScene && scene.buildIndex == preparedIndex) return;
         preparedScene = scene.name;
         preparedIndex = scene.buildIndex;
-        var objects = World.Current.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            if (mr != null) meshes.Prepare(mr, go.transform.lossyScale);
-        }
+        var renderers = World.Current.Kept.MeshRenderers.Live;
+        for (int i = 0; i < renderers.Length; i++)
+            if (KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) meshes.Prepare(renderers[i], renderers[i].transform.lossyScale);
     }
 
     private ref RMaterial Material(int pattern)
@@ -589,13 +532,11 @@ public sealed unsafe partial class Renderer : IDisposable
     private float GroundBelow(Vector3 p, MeshRenderer self)
     {
         float best = float.NegativeInfinity;
+        var planes = draws.Planes;
         for (int i = 0; i < planes.Count; i++)
         {
-            var pl = planes[i];
+            var (pl, c, s) = planes[i];
             if (pl == self) continue;
-            var t = pl.transform;
-            var c = t.position;
-            var s = t.lossyScale;
             if (c.Y > p.Y + 0.01f || c.Y <= best) continue;
             if (MathF.Abs(p.X - c.X) <= MathF.Abs(s.X) / 2 && MathF.Abs(p.Z - c.Z) <= MathF.Abs(s.Z) / 2) best = c.Y;
         }
@@ -619,6 +560,7 @@ public sealed unsafe partial class Renderer : IDisposable
         sprites.Dispose();
         text.Dispose();
         ui.plan.Dispose();
+        ui.Dispose();
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);

@@ -118,13 +118,15 @@ public sealed class EventSystem
         var p = UILayout.ScreenToCanvas(screen);
         Canvas? best = null;
         GameObject? bestHit = null;
-        foreach (var go in World.Current.objects)
+        // every object's first canvas, in the order of the objects: of equal sorting orders the later one is on top
+        var canvases = World.Current.Kept.Canvases.Live;
+        for (int i = 0; i < canvases.Length; i++)
         {
-            if (go.IsDestroyed || go.transform.parent != null && go.GetComponent<Canvas>() == null) continue;
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas == null || canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isActiveAndEnabled) continue;
+            var canvas = canvases[i];
+            if (!KeptList<Canvas>.IsFirstOnObject(canvases, i)) continue;
+            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !canvas.isActiveAndEnabled) continue;
             if (best != null && canvas.sortingOrder < best.sortingOrder) continue;
-            var hit = HitInTree(go, p);
+            var hit = HitInTree(canvas.gameObject, p);
             if (hit != null) { best = canvas; bestHit = hit; }
         }
         return bestHit;
