@@ -92,7 +92,7 @@ public static class DesktopHost
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         var limit = new RunLimit(o, shots);
-        var report = new FrameReport(o.QuitAfter);
+        var report = new FrameReport(o.QuitAfter, o.ReportFps);
         var cap = new FrameCap(o.Uncapped);
         var afterLoad = new AfterLoadCollect();
         afterLoad.Watch();
