@@ -40,28 +40,32 @@ internal sealed unsafe class MeshCache : IDisposable
     public int CustomCount => custom.Count;
 
     private static readonly int[] LodSteps = { 8, 12, 16, 24, 32, 48, 64, 96 };
+    // Spheres (tree crowns, clouds, hills) are most of a stage's triangles, so they step by two: each gets
+    // nearly the fewest segments the bound allows, where the coarse steps give up to half as many again.
+    // Their meshes are indexed and small; other shapes keep the coarse steps, whose meshes are many.
+    private static readonly int[] CloseSteps = { 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30, 32, 36, 40, 44, 48, 56, 64, 72, 80, 88, 96 };
 
     /// <summary>
     /// Segments a round shape needs at a size on screen: enough that its outline strays from the true
-    /// circle by under half a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in a few steps so the meshes are
-    /// shared. Never more than the shape asked for. Without multisampling every edge already lands on
-    /// the pixel grid within half a pixel, so a finer outline is not seen; the software rasteriser keeps
-    /// every triangle of a frame in memory until it is drawn (about 150 bytes each), and a tighter bound
-    /// cost the stages some 8 MB at their peak.
+    /// circle by under half a pixel (r·(1 − cos(π/n)) ≈ r·π²/2n²), in steps so the meshes are shared
+    /// (close steps for spheres). Never more than the shape asked for. Without multisampling every edge
+    /// already lands on the pixel grid within half a pixel, so a finer outline is not seen; the software
+    /// rasteriser keeps every triangle of a frame in memory until it is drawn (a few hundred bytes each),
+    /// and a tighter bound cost the stages some 8 MB at their peak.
     /// </summary>
-    public static int SegmentsFor(int asked, float radiusPixels)
+    public static int SegmentsFor(int asked, float radiusPixels, bool closeSteps = false)
     {
         asked = Math.Clamp(asked, 6, 96);
         if (!(radiusPixels < 1e6f)) return asked;
         float need = MathF.PI * MathF.Sqrt(MathF.Max(0f, radiusPixels));
-        foreach (var step in LodSteps)
+        foreach (var step in closeSteps ? CloseSteps : LodSteps)
             if (step >= need) return Math.Min(asked, step);
         return asked;
     }
 
     /// <summary>The mesh of a renderer; round shapes use fewer segments when their radius on screen is small.</summary>
     public Entry Get(MeshRenderer r, Vector3 lossyScale, float radiusPixels = float.PositiveInfinity) =>
-        EntryFor(r, lossyScale, SegmentsFor(r.segments, radiusPixels));
+        EntryFor(r, lossyScale, SegmentsFor(r.segments, radiusPixels, r.shape == PrimitiveType.Sphere));
 
     /// <summary>
     /// Builds every mesh a renderer can ask for at any distance (each level of detail of its shape), so
@@ -72,7 +76,7 @@ internal sealed unsafe class MeshCache : IDisposable
         int asked = Math.Clamp(r.segments, 6, 96);
         EntryFor(r, lossyScale, asked);
         if (!IsRound(r.shape)) return;
-        foreach (var step in LodSteps)
+        foreach (var step in r.shape == PrimitiveType.Sphere ? CloseSteps : LodSteps)
         {
             if (step >= asked) break;
             EntryFor(r, lossyScale, step);
@@ -168,8 +172,68 @@ internal sealed unsafe class MeshCache : IDisposable
                 w.Flat(i0); w.Flat(o1); w.Flat(i1);
             }
         }
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        return Welded(m);
+    }
+
+    /// <summary>
+    /// Uploads a mesh of plain triangles as an indexed one, each vertex kept once however many triangles
+    /// share it (only vertices equal to the bit are joined, and every triangle keeps its corners in order,
+    /// so it is drawn exactly as before). The GL holds a shape's buffers for the whole run, and a ring or
+    /// capsule shares each corner between up to six triangles.
+    /// </summary>
+    internal static RMesh Welded(RMesh m)
+    {
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        int count = m.VertexCount / 3 * 3;
+        // kept between builds (main thread only): a mesh made during play leaves no garbage
+        if (weldOrder.Length < count) weldOrder = new ushort[count];
+        if (!Weld(v[..count], n[..count], t[..count], weldOrder, weldFirsts)) { Raylib.UploadMesh(ref m, false); return m; }
+        var w = new RMesh(weldFirsts.Count, count / 3);
+        w.AllocVertices(); w.AllocNormals(); w.AllocTexCoords(); w.AllocIndices();
+        var wv = w.VerticesAs<Vector3>();
+        var wn = w.NormalsAs<Vector3>();
+        var wt = w.TexCoordsAs<Vector2>();
+        for (int k = 0; k < weldFirsts.Count; k++) { wv[k] = v[weldFirsts[k]]; wn[k] = n[weldFirsts[k]]; wt[k] = t[weldFirsts[k]]; }
+        weldOrder.AsSpan(0, count).CopyTo(w.IndicesAs<ushort>());
+        DropCpuCopy(ref m);
+        Raylib.UploadMesh(ref w, false);
+        return w;
+    }
+
+    /// <summary>
+    /// For each corner, the index of the first corner with the same bits (position, normal, UV), counting
+    /// only first corners; `firsts` gets where each of those is. False when they would not fit 16-bit indices.
+    /// </summary>
+    internal static bool Weld(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> t, Span<ushort> indices, List<int> firsts)
+    {
+        weldIndex.Clear();
+        firsts.Clear();
+        for (int i = 0; i < v.Length; i++)
+        {
+            var key = new Corner(v[i], n[i], t[i]);
+            if (!weldIndex.TryGetValue(key, out var k))
+            {
+                if (firsts.Count > ushort.MaxValue) return false;
+                k = (ushort)firsts.Count;
+                weldIndex[key] = k;
+                firsts.Add(i);
+            }
+            indices[i] = k;
+        }
+        return true;
+    }
+
+    private static readonly Dictionary<Corner, ushort> weldIndex = new();
+    private static readonly List<int> weldFirsts = new();
+    private static ushort[] weldOrder = Array.Empty<ushort>();
+
+    /// <summary>A vertex by the bits of its position, normal and UV.</summary>
+    private readonly record struct Corner(int Px, int Py, int Pz, int Nx, int Ny, int Nz, int U, int V)
+    {
+        public Corner(Vector3 p, Vector3 n, Vector2 t) : this(Bits(p.X), Bits(p.Y), Bits(p.Z), Bits(n.X), Bits(n.Y), Bits(n.Z), Bits(t.X), Bits(t.Y)) { }
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
 
     /// <summary>A mesh of unindexed triangles with room for positions, normals and UVs (native memory).</summary>
@@ -221,8 +285,7 @@ internal sealed unsafe class MeshCache : IDisposable
             w.Put(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(t1, Vector3.UnitY, Planar(t1)); w.Put(t0, Vector3.UnitY, Planar(t0));
             w.Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(b0, -Vector3.UnitY, Planar(b0)); w.Put(b1, -Vector3.UnitY, Planar(b1));
         }
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        return Welded(m);
     }
 
     /// <summary>
@@ -253,8 +316,7 @@ internal sealed unsafe class MeshCache : IDisposable
             w.Put(m0, n0, new Vector2(u0, Shoulder)); w.Put(apex, Vector3.UnitY, new Vector2((u0 + u1) / 2, 1)); w.Put(m1, n1, new Vector2(u1, Shoulder));
             w.Put(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f)); w.Put(b0, -Vector3.UnitY, Planar(b0)); w.Put(b1, -Vector3.UnitY, Planar(b1));
         }
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        return Welded(m);
     }
 
     /// <summary>
@@ -340,8 +402,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Ring(ref w, profile[row], s, seg); Ring(ref w, profile[row + 1], s + 1, seg); Ring(ref w, profile[row], s + 1, seg);
             Ring(ref w, profile[row], s, seg); Ring(ref w, profile[row + 1], s, seg); Ring(ref w, profile[row + 1], s + 1, seg);
         }
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        return Welded(m);
     }
 
     /// <summary>A vertex of a surface of revolution: profile point p (radius, y, normal radial, normal y) at slice s.</summary>

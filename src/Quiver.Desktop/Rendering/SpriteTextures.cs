@@ -22,14 +22,32 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<int, Entry> entries = new();
     private readonly List<int> stale = new();
     private byte[] scratch = Array.Empty<byte>();
-    private int frame;
+    private int frame, sceneFrame;
+    private Scene? scene;
+
+    /// <summary>Frames a new scene has to draw what it uses before the last scene's sprites are let go.</summary>
+    public const int SceneSettleFrames = 120;
 
     public void BeginFrame()
     {
         frame++;
+        var active = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(active, scene)) { scene = active; sceneFrame = frame; }
+        // Once a new scene has drawn its screens, what the last scene showed and this one has not gives
+        // its memory back (the menu's art while a stage is played).
+        if (frame == sceneFrame + SceneSettleFrames)
+        {
+            foreach (var kv in entries) if (kv.Value.lastUsed < sceneFrame) stale.Add(kv.Key);
+            Drop();
+        }
         if ((frame & 511) != 0) return;
         // Sprites unused for a long while (their screen is gone) give their memory back.
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > 1800) stale.Add(kv.Key);
+        Drop();
+    }
+
+    private void Drop()
+    {
         foreach (var id in stale) { Raylib.UnloadTexture(entries[id].texture); entries.Remove(id); }
         stale.Clear();
     }

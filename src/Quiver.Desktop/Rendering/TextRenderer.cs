@@ -67,7 +67,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         monoAdvance = c => Advance(FontStyle.Mono, c);
     }
 
-    // faces whose atlas is not on the GPU yet: it goes up the first time the face is drawn
+    // each face's atlas: it goes up the first time the face is drawn, and again when glyphs were added
     private readonly FontAtlas?[] toUpload = new FontAtlas?[3];
 
     private void UseDefault(int s)
@@ -94,13 +94,22 @@ internal sealed unsafe class TextRenderer : IDisposable
     public Font FontOf(FontStyle style)
     {
         int s = Face(style);
-        if (toUpload[s] is { } atlas)
+        if (toUpload[s] is { Pending: true } atlas)
         {
-            toUpload[s] = null;
             var tex = atlas.UploadTexture();
-            if (tex.Id != 0) fonts[s].Texture = tex;
-            else
+            if (tex.Id != 0)
             {
+                if (fonts[s].Texture.Id != 0)
+                {
+                    // text already queued this frame still samples the old atlas
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.UnloadTexture(fonts[s].Texture);
+                }
+                fonts[s].Texture = tex;
+            }
+            else if (fonts[s].Texture.Id == 0)
+            {
+                toUpload[s] = null;
                 Raylib.UnloadFont(fonts[s]);
                 UseDefault(s);
                 advances[s] = BuildAdvances(fonts[s]);
@@ -199,6 +208,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private void AddLine(Layout l, ReadOnlySpan<char> part)
     {
         int k = l.lines.Count;
+        toUpload[Face(l.style)]?.Require(part);
         int n = Encoding.UTF8.GetByteCount(part) + 1;
         if (k == l.buffers.Count) l.buffers.Add(new byte[Math.Max(16, n)]);
         else if (l.buffers[k].Length < n) l.buffers[k] = new byte[n + 8];
