@@ -92,8 +92,10 @@ public static class DesktopHost
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         var limit = new RunLimit(o, shots);
-        var report = new FrameReport(o.QuitAfter);
+        var report = new FrameReport(o.QuitAfter, o.ReportFps);
         var cap = new FrameCap(o.Uncapped);
+        var afterLoad = new AfterLoadCollect();
+        afterLoad.Watch();
         var clock = Stopwatch.StartNew();
         int exitCode = 0;
         try
@@ -128,6 +130,7 @@ public static class DesktopHost
                 // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
                 last += clock.Elapsed.TotalSeconds - shooting;
                 Raylib.EndDrawing();
+                afterLoad.EndOfFrame();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
             }
         }

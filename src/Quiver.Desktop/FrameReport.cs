@@ -12,6 +12,9 @@ public sealed class FrameReport
     public const double SteadyAfter = 2.0;
 
     private readonly double? quitAfter;
+    // without --report-fps nothing is printed: the process's own figures are not read then, which keeps
+    // the process-information library out of a player's run
+    private readonly bool measuring;
     private double firstFrameMs = -1, firstSceneMs = -1, measureStart, steadyStart = -1;
     private long steadyFrames;
     // processor time of every thread (the software rasteriser's too) over the steady frames
@@ -23,7 +26,7 @@ public sealed class FrameReport
     // marks of the frame under way
     private long t0, t1, t2, b0, b1;
 
-    public FrameReport(double? quitAfter) { this.quitAfter = quitAfter; }
+    public FrameReport(double? quitAfter, bool measuring = true) { this.quitAfter = quitAfter; this.measuring = measuring; }
 
     public long Frames { get; private set; }
 
@@ -48,7 +51,7 @@ public sealed class FrameReport
         }
         if (Frames > 0 && now - Math.Max(measureStart, sceneStart) >= SteadyAfter)
         {
-            if (steadyStart < 0) { steadyStart = now; steadyCpu = Process.GetCurrentProcess().TotalProcessorTime; }
+            if (steadyStart < 0) { steadyStart = now; if (measuring) steadyCpu = Process.GetCurrentProcess().TotalProcessorTime; }
             else steadyFrames++;
         }
         // bytes are counted over the second half of a timed run (a stage may still be loading before)
@@ -68,11 +71,11 @@ public sealed class FrameReport
         if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; }
         if (Frames == 1)
         {
-            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (measuring) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             measureStart = now;
         }
         // the first scene takes a few frames to load; until then a frame shows only the clear colour
-        if (firstSceneMs < 0 && !string.IsNullOrEmpty(steadyScene))
+        if (measuring && firstSceneMs < 0 && !string.IsNullOrEmpty(steadyScene))
         {
             firstScene = steadyScene;
             firstSceneMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

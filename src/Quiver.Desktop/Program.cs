@@ -16,7 +16,14 @@ public static class Program
         // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
         var rules = OptionRules();
         if (QuickRead(rules, args) is { } quick) return DesktopHost.Run(quick);
+        return RunFullParse(rules, args);
+    }
 
+    // Apart from Main so that the usual start never loads the full parser's library (its pages stay
+    // resident for the whole run otherwise).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunFullParse(OptionRule[] rules, string[] args)
+    {
         var (root, parsed) = FullParse(rules, args);
         if (parsed.Errors.Count > 0)
         {

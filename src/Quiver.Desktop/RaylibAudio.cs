@@ -8,7 +8,8 @@ namespace Quiver.Desktop;
 /// Plays the game's synthesised clips through raylib. Each clip is uploaded once; every source gets its
 /// own alias of it (so sources can differ in volume and pitch), and one-shots take aliases from a small
 /// round-robin pool per clip so overlapping hits are all heard. Raylib's sounds do not loop by
-/// themselves, so looping sources are restarted from the host's frame hook.
+/// themselves, so looping sources are restarted from the host's frame hook. Tunes are not uploaded:
+/// they play as streams (<see cref="TuneStreams"/>), fed from the same hook.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -30,6 +31,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private readonly Dictionary<AudioClip, ClipSounds> clips = new();
     private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly TuneStreams tunes = new(rate => new RaylibPcmStream(rate));
     private bool paused;
 
     /// <summary>Opens the sound device; null when there is none (the game then runs silently).</summary>
@@ -47,15 +49,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private ClipSounds? Load(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var cs)) return cs;
-        if (clip.samples.Length == 0) return null;
+        if (clip.samples is not { Length: > 0 } samples) return null;
         var bytes = (nuint)(clip.samples.Length * sizeof(short));
         var data = NativeMemory.Alloc(bytes);
         try
         {
-            fixed (short* src = clip.samples) Buffer.MemoryCopy(src, data, (long)bytes, (long)bytes);
+            fixed (short* src = samples) Buffer.MemoryCopy(src, data, (long)bytes, (long)bytes);
             var wave = new Wave
             {
-                SampleCount = (uint)clip.samples.Length,
+                SampleCount = (uint)samples.Length,
                 SampleRate = (uint)clip.frequency,
                 SampleSize = 16,
                 Channels = 1,
@@ -71,6 +73,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
     {
+        if (clip.tune != null)
+        {
+            Stop(source);
+            tunes.Play(source, clip, loop, volume, pitch);
+            return;
+        }
+        tunes.Stop(source);
         var cs = Load(clip);
         if (cs == null) return;
         if (!voices.TryGetValue(source, out var v))
@@ -105,6 +114,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
+        tunes.Stop(source);
         if (voices.TryGetValue(source, out var v) && v.clip != null)
         {
             v.loop = false;
@@ -114,6 +124,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update(AudioSource source, float volume, float pitch)
     {
+        tunes.Update(source, volume, pitch);
         if (!voices.TryGetValue(source, out var v) || v.clip == null) return;
         Raylib.SetSoundVolume(v.sound, volume);
         Raylib.SetSoundPitch(v.sound, PitchOf(pitch));
@@ -122,6 +133,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void SetMaster(float volume, bool pause)
     {
         Raylib.SetMasterVolume(volume);
+        tunes.SetMaster(volume, pause);
         if (pause == paused) return;
         paused = pause;
         foreach (var v in voices.Values)
@@ -135,6 +147,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Tick()
     {
         if (paused) return;
+        tunes.Tick();
         foreach (var (source, v) in voices)
         {
             if (source.IsDestroyed) { gone.Add(source); continue; }
@@ -156,6 +169,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        tunes.Dispose();
         foreach (var v in voices.Values) if (v.clip != null) Raylib.UnloadSoundAlias(v.sound);
         foreach (var cs in clips.Values)
         {

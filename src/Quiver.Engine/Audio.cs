@@ -1,12 +1,16 @@
 namespace Quiver.Engine;
 
-/// <summary>A sound made in code: 16-bit mono samples at a sample rate.</summary>
+/// <summary>
+/// A sound made in code: 16-bit mono samples at a sample rate, either held whole (short effects) or, for
+/// a tune, rendered as it plays (<see cref="tune"/>; <see cref="samples"/> is null then).
+/// </summary>
 public sealed class AudioClip
 {
     private static int nextId;
     public readonly int id = Interlocked.Increment(ref nextId);
     public readonly string name;
-    public readonly short[] samples;
+    public readonly short[]? samples;
+    public readonly Tune? tune;
     public readonly int frequency;
 
     public AudioClip(string name, short[] samples, int frequency = 44100)
@@ -16,7 +20,17 @@ public sealed class AudioClip
         this.frequency = Math.Max(1, frequency);
     }
 
-    public float length => samples.Length / (float)frequency;
+    public AudioClip(Tune tune)
+    {
+        name = tune.Name;
+        this.tune = tune;
+        frequency = tune.Rate;
+    }
+
+    /// <summary>Samples in the clip (one pass of a tune).</summary>
+    public int sampleCount => tune?.Length ?? samples!.Length;
+
+    public float length => sampleCount / (float)frequency;
 }
 
 /// <summary>What the host does with sound. Without one (tests, no device) sources keep their state silently.</summary>

@@ -64,17 +64,8 @@ public static class Synth
     /// <summary>The same tone written over <paramref name="buf"/> (one sample per slot), for callers that reuse a buffer.</summary>
     public static void Tone(Span<float> buf, Waveform w, float startHz, float endHz, float seconds, Adsr env, float gain = 1f, int rate = SampleRate)
     {
-        float hold = Math.Max(0f, seconds - env.release);
-        double phase = 0;
-        float ratio = startHz > 0 && endHz > 0 ? endHz / startHz : 1f;
-        for (int i = 0; i < buf.Length; i++)
-        {
-            float t = i / (float)rate;
-            float u = buf.Length > 1 ? i / (float)(buf.Length - 1) : 0f;
-            float hz = startHz > 0 && endHz > 0 ? startHz * MathF.Pow(ratio, u) : startHz + (endHz - startHz) * u;
-            phase += hz / rate;
-            buf[i] = Oscillator(w, (float)(phase - Math.Floor(phase))) * env.At(t, hold) * gain;
-        }
+        var tone = new ToneSteps(w, startHz, endHz, seconds, buf.Length, env, gain, rate);
+        for (int i = 0; i < buf.Length; i++) buf[i] = tone.Next(i);
     }
 
     /// <summary>A tone with a pitch that follows a function of time (seconds → Hz).</summary>
@@ -202,7 +193,7 @@ public static class Synth
     public static float[] BandPass(float[] buf, float lowHz, float highHz, int rate = SampleRate) =>
         LowPass(HighPass(buf, lowHz, rate), highHz, rate);
 
-    private static float Alpha(float cutoffHz, int rate)
+    internal static float Alpha(float cutoffHz, int rate)
     {
         float rc = 1f / (2f * MathF.PI * Math.Max(1f, cutoffHz));
         float dt = 1f / rate;
@@ -308,4 +299,38 @@ public static class Synth
     }
 
     public static AudioClip ToClip(string name, float[] buf, int rate = SampleRate) => new(name, ToPcm16(buf), rate);
+}
+
+/// <summary>
+/// The tone of <see cref="Synth.Tone(Span{float}, Waveform, float, float, float, Adsr, float, int)"/> one
+/// sample at a time, so a long note can be rendered in pieces (a tune played as a stream) and still come
+/// out exactly as if it had been rendered whole.
+/// </summary>
+public struct ToneSteps
+{
+    private readonly Waveform w;
+    private readonly float startHz, endHz, ratio, hold, gain;
+    private readonly Adsr env;
+    private readonly int length, rate;
+    private double phase;
+
+    /// <param name="length">Samples in the whole tone (the pitch glide spans them).</param>
+    public ToneSteps(Waveform w, float startHz, float endHz, float seconds, int length, Adsr env, float gain = 1f, int rate = Synth.SampleRate)
+    {
+        this.w = w; this.startHz = startHz; this.endHz = endHz; this.env = env; this.gain = gain;
+        this.length = length; this.rate = rate;
+        hold = Math.Max(0f, seconds - env.release);
+        ratio = startHz > 0 && endHz > 0 ? endHz / startHz : 1f;
+        phase = 0;
+    }
+
+    /// <summary>Sample <paramref name="i"/>; samples must be asked for in order, from 0.</summary>
+    public float Next(int i)
+    {
+        float t = i / (float)rate;
+        float u = length > 1 ? i / (float)(length - 1) : 0f;
+        float hz = startHz > 0 && endHz > 0 ? startHz * MathF.Pow(ratio, u) : startHz + (endHz - startHz) * u;
+        phase += hz / rate;
+        return Synth.Oscillator(w, (float)(phase - Math.Floor(phase))) * env.At(t, hold) * gain;
+    }
 }

@@ -11,13 +11,11 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases as quads in the 3D view with their texts projected to the screen.
 /// Everything is drawn with premultiplied alpha.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
     private readonly SpriteTextures sprites;
     private readonly TextRenderer text;
     private readonly List<Canvas> canvases = new();
-    // the overlay's draws, regrouped by texture before they go to GL
-    private readonly UiBatch batch = new();
     private int screenH;
     /// <summary>Draws a model view into its rectangle within a clip (set by the renderer).</summary>
     internal Action<ModelView, Rectangle, Rectangle>? drawModelView;
@@ -53,13 +51,11 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        batch.Begin();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var full = new Rectangle(0, 0, width, height);
         // what the pointer is over, once a frame, for the buttons' hover look
         hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
-        batch.End();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -133,21 +129,15 @@ internal sealed class UiRenderer : IDisposable
         {
             var img = go.GetComponent<Image>();
             // a shade folded into the world is already in the picture
-            if (img != null && img.enabled && img != plan.FoldedShade)
-            {
-                DrawImage2D(img, r, scale, tint);
-                batch.Mark();
-            }
+            if (img != null && img.enabled && img != plan.FoldedShade) DrawImage2D(img, r, scale, tint);
             var txt = go.GetComponent<Text>();
             if (txt != null && txt.enabled && txt.text.Length > 0 && scale > 1e-4f)
             {
                 var layout = text.GetLayout(txt, r.width / scale, r.height / scale);
                 text.Draw(txt, layout, ToScreen(r), Canvas.ScreenScale * scale, tint);
-                batch.Mark();
             }
             if (drawModelView != null && go.GetComponent<ModelView>() is { enabled: true } view)
             {
-                batch.Flush();
                 drawModelView(view, ToScreen(r), clip);
                 if (clipped) Scissor(clip);
             }
@@ -166,20 +156,13 @@ internal sealed class UiRenderer : IDisposable
         if (masking)
         {
             if (clipped) Scissor(clip);
-            else
-            {
-                batch.Flush();
-                Raylib.EndScissorMode();
-            }
+            else Raylib.EndScissorMode();
         }
         if (pushed) { Rlgl.PopMatrix(); }
     }
 
-    private void Scissor(Rectangle r)
-    {
-        batch.Flush(); // what is drawn so far keeps the clip it was drawn with
+    private static void Scissor(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-    }
 
     internal static Rectangle Intersect(Rectangle a, Rectangle b)
     {
@@ -445,6 +428,4 @@ internal sealed class UiRenderer : IDisposable
         screen = new Vector2((x + 1f) * 0.5f * viewW, (1f - y) * 0.5f * viewH);
         return true;
     }
-
-    public void Dispose() => batch.Dispose();
 }

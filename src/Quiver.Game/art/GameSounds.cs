@@ -190,13 +190,13 @@ public static class GameSounds
     /// <summary>
     /// Gentle background tune: eight bars at 80 beats a minute (24 s) over a warm chord progression,
     /// with a soft bass, a plucked melody and a light shaker. Every tail wraps round to the start,
-    /// so the loop is seamless.
+    /// so the loop is seamless. It is kept as its score and rendered as it plays.
     /// </summary>
     public static AudioClip Music => Cached("music", () =>
     {
         const float beat = 0.75f;
         const int bars = 8;
-        using var mix = new LoopMix(Samples(bars * 4 * beat));
+        var tune = new Tune("music", Samples(bars * 4 * beat));
         // C – G – Am – F, twice; chords as MIDI notes (pad voicing) and bass roots.
         int[][] chords = { new[] { 60, 64, 67, 72 }, new[] { 59, 62, 67, 71 }, new[] { 60, 64, 69, 72 }, new[] { 60, 65, 69, 72 } };
         int[] roots = { 36, 43, 45, 41 };
@@ -213,34 +213,24 @@ public static class GameSounds
             int c = bar % 4;
             float t0 = bar * 4 * beat;
             foreach (int n in chords[c])
-            {
-                var pad = mix.ScratchA(Samples(4 * beat + 0.6f));
-                Tone(pad, Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.6f, new Adsr(0.4f, 0.5f, 0.75f, 0.7f), 0.12f);
-                LowPass(pad, 1500f);
-                mix.Add(pad, Samples(t0));
-            }
+                tune.Note(Samples(t0), 1f, Samples(4 * beat + 0.6f), 4 * beat + 0.6f,
+                    new Partial(Waveform.Triangle, NoteHz(n), NoteHz(n), new Adsr(0.4f, 0.5f, 0.75f, 0.7f), 0.12f), lowPassHz: 1500f);
             for (int b = 0; b < 4; b += 2)
-            {
-                var bass = mix.ScratchA(Samples(1.6f * beat));
-                Tone(bass, Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 1.6f * beat, new Adsr(0.01f, 0.3f, 0.6f, 0.4f), 0.5f);
-                var octave = mix.ScratchB(bass.Length);
-                Tone(octave, Waveform.Sine, NoteHz(roots[c] + 12), NoteHz(roots[c] + 12), 1.6f * beat, new Adsr(0.01f, 0.2f, 0.3f, 0.4f), 0.12f);
-                MixInto(bass, octave);
-                mix.Add(bass, Samples(t0 + b * beat));
-            }
+                tune.Note(Samples(t0 + b * beat), 1f, Samples(1.6f * beat), 1.6f * beat,
+                    new Partial(Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), new Adsr(0.01f, 0.3f, 0.6f, 0.4f), 0.5f),
+                    new Partial(Waveform.Sine, NoteHz(roots[c] + 12), NoteHz(roots[c] + 12), new Adsr(0.01f, 0.2f, 0.3f, 0.4f), 0.12f));
             for (int h = 0; h < 8; h++)
             {
                 float th = t0 + h * beat / 2f;
                 int m = melody[(bar * 8 + h) % melody.Length];
-                if (m > 0) mix.Add(Note(mix, m, 1.1f, 0.3f), Samples(th));
+                if (m > 0) Note(tune, Samples(th), m, 1.1f, 0.3f);
                 // Shaker on the off-beats, a little louder on the "and" of each beat.
-                var shake = HighPass(Noise(0.06f, bar * 8 + h + 100), 5000f);
-                Shape(shake, s => MathF.Sin(MathF.PI * Math.Clamp(s / 0.06f, 0f, 1f)));
-                mix.Add(shake, Samples(th + beat / 4f), h % 2 == 1 ? 0.05f : 0.025f);
+                tune.Noise(Samples(th + beat / 4f), h % 2 == 1 ? 0.05f : 0.025f, 0.06f, bar * 8 + h + 100, 5000f,
+                    s => MathF.Sin(MathF.PI * Math.Clamp(s / 0.06f, 0f, 1f)));
             }
         }
         // Gentle echo that wraps round as well, for space.
-        return mix.Finish("music", Samples(beat * 0.75f), 0.22f, 1.2f, MusicPeak);
+        return tune.Finish(Samples(beat * 0.75f), 0.22f, 1.2f, MusicPeak);
     });
 
     /// <summary>
@@ -251,7 +241,7 @@ public static class GameSounds
     {
         const float beat = 60f / 66f;
         const int bars = 8;
-        using var mix = new LoopMix(Samples(bars * 4 * beat));
+        var tune = new Tune("stage-music", Samples(bars * 4 * beat));
         // Am – F – C – G.
         int[][] chords = { new[] { 57, 60, 64, 69 }, new[] { 57, 60, 65, 69 }, new[] { 55, 60, 64, 67 }, new[] { 55, 59, 62, 67 } };
         int[] roots = { 33, 29, 36, 31 };
@@ -261,22 +251,17 @@ public static class GameSounds
             int c = bar % 4;
             float t0 = bar * 4 * beat;
             foreach (int n in chords[c])
-            {
-                var pad = mix.ScratchA(Samples(4 * beat + 0.8f));
-                Tone(pad, Waveform.Triangle, NoteHz(n), NoteHz(n), 4 * beat + 0.8f, new Adsr(0.9f, 0.6f, 0.7f, 0.9f), 0.1f);
-                LowPass(pad, 1100f);
-                mix.Add(pad, Samples(t0));
-            }
-            var bass = mix.ScratchA(Samples(3.6f * beat));
-            Tone(bass, Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), 3.6f * beat, new Adsr(0.05f, 0.6f, 0.6f, 0.6f), 0.4f);
-            mix.Add(bass, Samples(t0));
+                tune.Note(Samples(t0), 1f, Samples(4 * beat + 0.8f), 4 * beat + 0.8f,
+                    new Partial(Waveform.Triangle, NoteHz(n), NoteHz(n), new Adsr(0.9f, 0.6f, 0.7f, 0.9f), 0.1f), lowPassHz: 1100f);
+            tune.Note(Samples(t0), 1f, Samples(3.6f * beat), 3.6f * beat,
+                new Partial(Waveform.Sine, NoteHz(roots[c]), NoteHz(roots[c]), new Adsr(0.05f, 0.6f, 0.6f, 0.6f), 0.4f));
             for (int h = 0; h < 8; h++)
             {
                 int m = line[(bar * 8 + h) % line.Length];
-                if (m > 0 && bar >= 2) mix.Add(Note(mix, m, 1.6f, 0.22f, 0.9f), Samples(t0 + h * beat / 2f));
+                if (m > 0 && bar >= 2) Note(tune, Samples(t0 + h * beat / 2f), m, 1.6f, 0.22f, 0.9f);
             }
         }
-        return mix.Finish("stage-music", Samples(beat), 0.25f, 1.1f, MusicPeak * 0.8f);
+        return tune.Finish(Samples(beat), 0.25f, 1.1f, MusicPeak * 0.8f);
     });
 
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
@@ -293,17 +278,14 @@ public static class GameSounds
         return Decay(n, ring * 1.6f);
     }
 
-    /// <summary>The same note rendered into a tune's scratch buffers (no garbage per note).</summary>
-    private static Span<float> Note(LoopMix mix, int midi, float seconds, float gain, float ring = 0.6f)
+    /// <summary>The same note in a tune's score.</summary>
+    private static void Note(Tune tune, int at, int midi, float seconds, float gain, float ring = 0.6f)
     {
         float f = NoteHz(midi);
-        var n = mix.ScratchA(Samples(seconds));
-        Tone(n, Waveform.Sine, f, f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain);
-        var octave = mix.ScratchB(n.Length);
-        Tone(octave, Waveform.Triangle, 2 * f, 2 * f, seconds, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain * 0.18f);
-        MixInto(n, octave);
-        Decay(n, ring * 1.6f);
-        return n;
+        tune.Note(at, 1f, Samples(seconds), seconds,
+            new Partial(Waveform.Sine, f, f, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain),
+            new Partial(Waveform.Triangle, 2 * f, 2 * f, new Adsr(0.004f, 0.02f, 1f, 0.08f), gain * 0.18f),
+            decaySeconds: ring * 1.6f);
     }
 
     /// <summary>A muted brass-like note (filtered saw).</summary>

@@ -21,15 +21,16 @@ public class GameSoundsTests
     public void Effect_is_audible_below_full_scale_and_starts_and_ends_silent(string name)
     {
         var c = Clip(name);
+        var s = c.samples!;
         Assert.InRange(c.length, 0.03f, 3f);
-        Assert.True(Rms(c.samples, 0, c.samples.Length) > 0.01, $"{name} is nearly silent");
-        int peak = c.samples.Max(v => Math.Abs((int)v));
+        Assert.True(Rms(s, 0, s.Length) > 0.01, $"{name} is nearly silent");
+        int peak = s.Max(v => Math.Abs((int)v));
         Assert.InRange(peak, 1, (int)(32767 * 0.9));
         // No click: the sound rises from silence and dies back to it, at most 1 % of full scale a sample.
         for (int i = 0; i < 32; i++)
         {
-            Assert.InRange(Math.Abs((int)c.samples[i]), 0, 328 * (i + 1));
-            Assert.InRange(Math.Abs((int)c.samples[^(i + 1)]), 0, 328 * (i + 1));
+            Assert.InRange(Math.Abs((int)s[i]), 0, 328 * (i + 1));
+            Assert.InRange(Math.Abs((int)s[^(i + 1)]), 0, 328 * (i + 1));
         }
     }
 
@@ -38,7 +39,8 @@ public class GameSoundsTests
     {
         var m = GameSounds.Music;
         Assert.InRange(m.length, 16f, 30f);
-        var s = m.samples;
+        var s = m.tune!.RenderWhole();
+        Assert.Null(m.samples); // a tune is never held whole while it plays
         Assert.True(s.Max(v => Math.Abs((int)v)) < 32767 * 0.75);
         // Every stretch of the tune has sound in it (no dead gaps).
         int second = m.frequency;
@@ -56,7 +58,8 @@ public class GameSoundsTests
         static int Crossings(AudioClip c)
         {
             int n = 0, len = c.frequency / 5;
-            for (int i = 1; i < len; i++) if ((c.samples[i - 1] < 0) != (c.samples[i] < 0)) n++;
+            var s = c.samples!;
+            for (int i = 1; i < len; i++) if ((s[i - 1] < 0) != (s[i] < 0)) n++;
             return n;
         }
         var counts = Enumerable.Range(1, 10).Select(p => Crossings(GameSounds.RingHit(p))).ToArray();

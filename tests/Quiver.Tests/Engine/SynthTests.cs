@@ -93,7 +93,7 @@ public class LoopMixTests
             mix.Add(voice, at, 0.8f);
         }
         var clip = mix.Finish("t", delay, echo, drive, peak, 22050);
-        Assert.Equal(Reference(reference, delay, echo, drive, peak), clip.samples);
+        Assert.Equal(Reference(reference, delay, echo, drive, peak), clip.samples!);
         Assert.Equal(22050, clip.frequency);
     }
 
@@ -103,7 +103,7 @@ public class LoopMixTests
         using var mix = new LoopMix(100);
         Assert.Equal(30, mix.ScratchA(30).Length);
         Assert.Equal(10, mix.ScratchB(10).Length);
-        Assert.All(mix.Finish("s", 10, 0.5f, 1f, 0.8f).samples, s => Assert.Equal(0, s));
+        Assert.All(mix.Finish("s", 10, 0.5f, 1f, 0.8f).samples!, s => Assert.Equal(0, s));
         Assert.Throws<ObjectDisposedException>(() => mix.Mix.Length);
     }
 }
