@@ -36,8 +36,10 @@ public static class DesktopHost
             }
         }
 
-        if (o.BareLoop) return BareLoop.Run(o);
+        // The bare loop is the yardstick for the game's frame rate, so it runs with the same C heap policy:
+        // without it the rasteriser's per-frame blocks can make glibc shrink and regrow the heap every frame.
         NativeHeap.KeepLargeBlocksApart();
+        if (o.BareLoop) return BareLoop.Run(o);
 
         // Everything that does not need the window runs on worker threads while it opens (on a software
         // GL that is most of the start): one worker sets the fonts rasterising and the first scene's

@@ -9,16 +9,18 @@ namespace Quiver.Desktop;
 /// and leave holes it keeps resident. Fixing the threshold keeps every large block in a mapping of its
 /// own, returned to the system when freed (about 6 MB less at the peak of a stage).
 /// Fixing it also fixes the threshold for handing the heap's free top back, at 128 KB: the rasteriser
-/// takes and frees about 2 MB of small blocks every frame, so the heap would shrink and grow again
-/// twenty times a frame, each time faulting its pages back in on the drawing thread. The top may keep
-/// up to 8 MB free instead; those pages are in use at every frame's peak anyway.
+/// takes and frees several megabytes of small blocks every frame (its triangle bins: 10-20 MB in a full
+/// view of a stage), so the heap would shrink and grow again many times a frame, each time faulting its
+/// pages back in on the drawing thread. The top may keep up to 32 MB free instead; those pages are in
+/// use at every frame's peak anyway, and the explicit trim after a scene loads still hands back the
+/// loading's leftovers.
 /// </summary>
 internal static class NativeHeap
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     private const int LargeBlock = 128 * 1024; // glibc's own starting value
-    private const int KeptTop = 8 << 20;
+    private const int KeptTop = 32 << 20;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
