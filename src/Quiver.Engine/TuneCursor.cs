@@ -211,13 +211,13 @@ public sealed class TuneCursor
         float x;
         if (v.noise)
         {
-            x = ((float)s.rng!.NextDouble() * 2f - 1f) * 1f;
+            x = (float)s.rng!.NextDouble() * 2f - 1f;
             s.filter += s.alpha * (x - s.filter);
             x -= s.filter;
             return x * v.shape!(i / (float)rate);
         }
         x = s.a.Next(i);
-        if (v.b.HasValue) x += s.b.Next(i) * 1f;
+        if (v.b.HasValue) x += s.b.Next(i);
         if (v.lowPassHz > 0f)
         {
             s.filter += s.alpha * (x - s.filter);

@@ -60,12 +60,7 @@ internal sealed class OverlayPlan : IDisposable
     // Mirrors UiRenderer.DrawNode: the same visibility, tint and clip rules, drawing nothing.
     private void Walk(GameObject go, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool occlude)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
-        if (go.GetComponent<CanvasGroup>() is { } group)
-        {
-            if (group.alpha <= 0.004f) return;
-            tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
-        }
+        if (!UiRenderer.Shows(go, ref tint)) return;
         var rt = go.GetComponent<RectTransform>();
         var button = go.GetComponent<Button>();
         Rect r = default;

@@ -94,14 +94,24 @@ internal sealed class UiRenderer
         return false;
     }
 
-    private void DrawNode(GameObject go, Vector4 tint, Rectangle clip, bool clipped)
+    /// <summary>
+    /// Whether an interface object is drawn at all: it must be active and not faded out by its group,
+    /// whose alpha then multiplies the tint of everything under it. Drawing and planning share this rule.
+    /// </summary>
+    internal static bool Shows(GameObject go, ref Vector4 tint)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed) return false;
         if (go.GetComponent<CanvasGroup>() is { } group)
         {
-            if (group.alpha <= 0.004f) return;
+            if (group.alpha <= 0.004f) return false;
             tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
         }
+        return true;
+    }
+
+    private void DrawNode(GameObject go, Vector4 tint, Rectangle clip, bool clipped)
+    {
+        if (!Shows(go, ref tint)) return;
         var rt = go.GetComponent<RectTransform>();
         bool pushed = false;
         var button = go.GetComponent<Button>();
@@ -338,12 +348,7 @@ internal sealed class UiRenderer
 
     private void WorldImages(GameObject go, Vector4 tint)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
-        if (go.GetComponent<CanvasGroup>() is { } group)
-        {
-            if (group.alpha <= 0.004f) return;
-            tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
-        }
+        if (!Shows(go, ref tint)) return;
         var rt = go.GetComponent<RectTransform>();
         var img = go.GetComponent<Image>();
         if (rt != null && img != null && img.enabled && worldCanvas != null)
