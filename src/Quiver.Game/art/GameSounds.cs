@@ -264,6 +264,16 @@ public static class GameSounds
         return tune.Finish(Samples(beat), 0.25f, 1.1f, MusicPeak * 0.8f);
     });
 
+    /// <summary>
+    /// Sets workers finding both tunes' loudest samples (<see cref="Tune.Warm()"/>), for a run with a sound
+    /// device: started with the game, they are done long before the menu or a stage first plays its tune.
+    /// </summary>
+    public static void WarmTunes()
+    {
+        Music.tune!.Warm();
+        StageMusic.tune!.Warm();
+    }
+
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
     public static IReadOnlyList<AudioClip> All => new[] { BowDraw, Release, ImpactWood, ImpactGround, Chime, Applause, Win, Lose, Click, Swipe, Music, StageMusic };
 
