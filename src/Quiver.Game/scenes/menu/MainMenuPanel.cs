@@ -73,7 +73,8 @@ internal static class MainMenuPanel
         UIKit.Button(p, "MORE GAMES", ButtonColor.Blue, UIKit.BottomRight, new Vector2(210, 76), new Vector2(-130, 32), menu.MoreGames, 24, "MoreGamesButton");
         UIKit.Button(p, "NEW GAME", ButtonColor.Green, UIKit.BottomRight, new Vector2(190, 76), new Vector2(-354, 32), menu.Skarnhold3D, 24, "OtherGameButton");
 
-        UIKit.IconButton(p, IconKind.Close, ButtonColor.Red, UIKit.TopLeft, 72, new Vector2(24, -20), menu.exit, "CloseButton");
+        // Beside the coins: the top-left corner is where the menu's medium rectangle shows.
+        UIKit.IconButton(p, IconKind.Close, ButtonColor.Red, UIKit.TopRight, 72, new Vector2(-250, -16), menu.exit, "CloseButton");
         return panel.gameObject;
     }
 
