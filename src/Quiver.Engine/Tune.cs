@@ -100,6 +100,20 @@ public sealed class Tune
     /// </summary>
     public Task Warm() => Warm(static pass => Task.Factory.StartNew(pass, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
+    /// <summary>
+    /// <see cref="Warm()"/> for several tunes on one worker, in the order given: one core busy for the time of
+    /// all the passes rather than one core for each at once (they start with the game, beside its own loading).
+    /// </summary>
+    public static void WarmInTurn(params Tune[] tunes)
+    {
+        Task before = Task.CompletedTask;
+        foreach (var tune in tunes)
+        {
+            var previous = before;
+            before = tune.Warm(pass => previous.ContinueWith(_ => pass(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default));
+        }
+    }
+
     /// <param name="start">Runs the pass on some thread (checks hold it back to play the tune before it is done).</param>
     internal Task Warm(Func<Action, Task> start)
     {

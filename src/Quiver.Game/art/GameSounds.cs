@@ -265,14 +265,10 @@ public static class GameSounds
     });
 
     /// <summary>
-    /// Sets workers finding both tunes' loudest samples (<see cref="Tune.Warm()"/>), for a run with a sound
-    /// device: started with the game, they are done long before the menu or a stage first plays its tune.
+    /// Sets a worker finding both tunes' loudest samples (<see cref="Tune.Warm()"/>), the menu's first, for a
+    /// run with a sound device: started with the game, it is done long before either tune first plays.
     /// </summary>
-    public static void WarmTunes()
-    {
-        Music.tune!.Warm();
-        StageMusic.tune!.Warm();
-    }
+    public static void WarmTunes() => Tune.WarmInTurn(Music.tune!, StageMusic.tune!);
 
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
     public static IReadOnlyList<AudioClip> All => new[] { BowDraw, Release, ImpactWood, ImpactGround, Chime, Applause, Win, Lose, Click, Swipe, Music, StageMusic };

@@ -110,6 +110,20 @@ public class TuneTests
         var got = new short[warmed.Length];
         warmed.Open().Read(got);
         Assert.Equal(lazy.RenderWhole(), got);
+
+        // two in turn on one worker: the second waits behind the first (held back here), counted as warming all along
+        var first = LoudAtTheEnd();
+        var second = LoudAtTheEnd();
+        Task? held = null;
+        _ = first.Warm(run => held = new Task(run));
+        Tune.WarmInTurn(first, second);
+        Assert.True(second.Warming);
+        Assert.False(second.LoudestKnown);
+        held!.Start();
+        await second.Warm().WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.True(first.LoudestKnown);
+        Assert.True(second.LoudestKnown);
+        Assert.Equal(BitConverter.SingleToInt32Bits(lazy.Loudest), BitConverter.SingleToInt32Bits(second.Loudest));
     }
 
     [Fact]
