@@ -13,9 +13,12 @@ public sealed class LevelStars : Behaviour
     private string shownScene = "", key = "";
     private int shown = -1;
 
-    protected override void OnEnable() => shown = -1;
+    // Also as it shows: the stars as built (three, all earned) must not flash for a frame on every level.
+    protected override void OnEnable() { shown = -1; Refresh(); }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
     {
         // the key is made again only when the stage changes: a menu frame makes no garbage here
         if (!ReferenceEquals(MenuManager.Scene, shownScene)) { shownScene = MenuManager.Scene; key = RoundGrade.Key(shownScene, level); shown = -1; }

@@ -11,7 +11,12 @@ public sealed class LockMark : Behaviour
     /// <summary>Shown while the button is on (optional).</summary>
     public GameObject? open;
 
-    protected override void LateUpdate()
+    // Also as it shows, so the first frame of a screen that opens already has its locks right.
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
     {
         if (button == null) return;
         bool isLocked = !button.enabled;
