@@ -18,7 +18,7 @@ public class TransformPlacementTests
         Translate, Rotate, RotateAround, LookAt,
         TopLocalPosition, TopLocalRotation, TopLocalScale, TopRotateAround,
         ReparentedKeepingWorldPlace, ReparentedKeepingLocalValues, MovedToTheTop, NewRootUnderTheLeaf,
-        ParentDestroyed, Copied, CopiedUnderAParent,
+        ParentDestroyed, Copied, CopiedUnderAParent, OnlyTheLeafsScaleReadThenAParentScaled,
     }
 
     [Theory]
@@ -44,6 +44,7 @@ public class TransformPlacementTests
     [InlineData(Change.ParentDestroyed)]
     [InlineData(Change.Copied)]
     [InlineData(Change.CopiedUnderAParent)]
+    [InlineData(Change.OnlyTheLeafsScaleReadThenAParentScaled)]
     public void Kept_placement_equals_a_fresh_computation_after_a_change(Change change)
     {
         using var host = New();
@@ -86,6 +87,12 @@ public class TransformPlacementTests
                 host.Step();
                 Assert.Null(mid.parent); // the destroyed tree is cut loose; what was under it stays under it
                 Assert.Same(mid, child.parent);
+                break;
+            case Change.OnlyTheLeafsScaleReadThenAParentScaled:
+                // the leaf's scale is then all that is known below the top: the parents between hold nothing of their own
+                top.localScale = new Vector3(1.5f, 1.5f, 0.5f);
+                _ = leaf.lossyScale;
+                mid.localScale = new Vector3(0.4f, 2, 7);
                 break;
             case Change.Copied:
             case Change.CopiedUnderAParent:
