@@ -22,7 +22,9 @@ public interface IPcmStream : IDisposable
 /// Plays tunes (<see cref="AudioClip.tune"/>) as streams: each source playing one has its own stream and
 /// cursor, and every frame renders a little of the tune ahead and hands the device a whole buffer when it
 /// asks for one. A tune is never mixed whole. Every call comes from the frame loop's thread; the device
-/// only reads the buffers it has been handed.
+/// only reads the buffers it has been handed. A play that comes while a worker is still finding the tune's
+/// loudest sample (<see cref="Tune.Warm()"/>) begins when it is done, from the tune's start: the music
+/// comes in a moment late rather than the frame freezing until then.
 /// </summary>
 public sealed class TuneStreams : IAudioBackend, IDisposable
 {
@@ -37,7 +39,8 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
     private sealed class Player
     {
         public required IPcmStream stream;
-        public required TuneCursor cursor;
+        // null until the tune's scale is known: a tune still being measured on a worker starts a few frames late
+        public TuneCursor? cursor;
         public required AudioClip clip;
         public readonly short[] staged = new short[BufferFrames];
         public int stagedCount;
@@ -67,10 +70,10 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
         }
         if (p == null)
         {
-            p = new Player { stream = open(tune.Rate), cursor = tune.Open(), clip = clip };
+            p = new Player { stream = open(tune.Rate), clip = clip };
             players[source] = p;
         }
-        else
+        else if (p.cursor != null)
         {
             p.stream.Stop();
             p.cursor.Seek(0);
@@ -79,10 +82,17 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
         p.left = loop ? -1 : tune.Length;
         p.stream.SetVolume(Math.Clamp(volume, 0f, 1f));
         p.stream.SetPitch(PitchOf(pitch));
+        p.playing = true;
+        if (p.cursor != null || !tune.Warming) Start(p);
+    }
+
+    /// <summary>Hands the device its first buffers and sets it playing (paused if the game is).</summary>
+    private void Start(Player p)
+    {
+        p.cursor ??= p.clip.tune!.Open();
         Refill(p);
         p.stream.Play();
         if (paused) p.stream.Pause();
-        p.playing = true;
     }
 
     // a tune has no one-shots: they go to the whole-clip player
@@ -109,7 +119,7 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
         paused = pause;
         foreach (var p in players.Values)
         {
-            if (!p.playing) continue;
+            if (!p.playing || p.cursor == null) continue;
             if (pause) p.stream.Pause(); else p.stream.Resume();
         }
     }
@@ -123,6 +133,11 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
             if (!p.playing || paused) continue;
             // the source keeps the time: a tune played once ends when it says so
             if (!source.isPlaying) { p.playing = false; p.stream.Stop(); continue; }
+            if (p.cursor == null)
+            {
+                if (!p.clip.tune!.Warming) Start(p);
+                continue;
+            }
             Stage(p, StepFrames);
             Refill(p);
         }
@@ -152,7 +167,7 @@ public sealed class TuneStreams : IAudioBackend, IDisposable
         if (m <= 0) return;
         var dst = p.staged.AsSpan(p.stagedCount, m);
         int sound = p.left < 0 ? m : (int)Math.Min(m, p.left);
-        p.cursor.Read(dst[..sound]);
+        p.cursor!.Read(dst[..sound]);
         dst[sound..].Clear();
         if (p.left >= 0) p.left -= sound;
         p.stagedCount += m;

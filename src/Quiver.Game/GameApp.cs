@@ -35,6 +35,8 @@ public static class GameApp
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         Monetization.StandInOptions.Apply(options);
         Settings.PlayerSettings.Apply();
+        // only a sound device plays the tunes: without one nothing of them is ever rendered
+        if (AudioListener.Backend != null) Art.GameSounds.WarmTunes();
         SandboxScene.Register();
         BowRangeScene.Register();
         ShopScene.Register();

@@ -22,6 +22,8 @@ public interface IMoveHandler { bool OnMove(MoveDirection direction); }
 public sealed class FocusNavigator
 {
     private readonly List<Button> candidates = new();
+    // Where the focused button was last seen, for handing the focus to one that takes its place.
+    private Vector2 focusedAt;
 
     /// <summary>The focused button (kept while hidden), or null.</summary>
     public Button? focused { get; private set; }
@@ -44,7 +46,14 @@ public sealed class FocusNavigator
         if (Input.mouseDelta2 != Vector2.Zero || Input.Raw.GetMouseButton(0)) visible = false;
         // A button given the focus by hand may take no presses (a locked stage's card): it keeps the focus
         // until it goes away; it is only never chosen by the keys.
-        if (focused != null && (focused.IsDestroyed || !focused.gameObject.activeInHierarchy)) { focused = null; visible = false; }
+        if (focused != null && (focused.IsDestroyed || !focused.gameObject.activeInHierarchy))
+        {
+            // A button swapped for another in its place (Buy for Select once bought) hands the focus on.
+            var heir = visible ? InPlaceOf(events, focusedAt) : null;
+            focused = heir;
+            visible = heir != null;
+        }
+        if (focused != null) focusedAt = Centre(focused);
 
         bool shift = Input.Raw.GetKey(KeyCode.LeftShift) || Input.Raw.GetKey(KeyCode.RightShift);
         MoveDirection? move = null;
@@ -106,6 +115,15 @@ public sealed class FocusNavigator
             if (MathF.Abs(pa.Y - pb.Y) > 24f) return pb.Y.CompareTo(pa.Y);
             return pa.X.CompareTo(pb.X);
         });
+    }
+
+    /// <summary>A reachable button over the given point (canvas units), or null.</summary>
+    private Button? InPlaceOf(EventSystem events, Vector2 at)
+    {
+        Collect(events);
+        foreach (var c in candidates)
+            if (UILayout.CanvasRect(c.gameObject.GetComponent<RectTransform>()!).Contains(at)) return c;
+        return null;
     }
 
     private static Vector2 Centre(Button b) => UILayout.CanvasRect(b.gameObject.GetComponent<RectTransform>()!).center;

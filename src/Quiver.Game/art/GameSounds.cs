@@ -264,6 +264,12 @@ public static class GameSounds
         return tune.Finish(Samples(beat), 0.25f, 1.1f, MusicPeak * 0.8f);
     });
 
+    /// <summary>
+    /// Sets a worker finding both tunes' loudest samples (<see cref="Tune.Warm()"/>), the menu's first, for a
+    /// run with a sound device: started with the game, it is done long before either tune first plays.
+    /// </summary>
+    public static void WarmTunes() => Tune.WarmInTurn(Music.tune!, StageMusic.tune!);
+
     /// <summary>All the clips, for checks and for warming the cache at start-up.</summary>
     public static IReadOnlyList<AudioClip> All => new[] { BowDraw, Release, ImpactWood, ImpactGround, Chime, Applause, Win, Lose, Click, Swipe, Music, StageMusic };
 

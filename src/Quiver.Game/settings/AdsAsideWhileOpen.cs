@@ -5,8 +5,8 @@ using Quiver.Monetization;
 namespace Quiver.Settings;
 
 /// <summary>
-/// On the settings panel in the menu: no banner or medium rectangle covers its controls while it is
-/// open (the ads are drawn over every canvas). Closing it back onto the main menu brings the main
+/// On the settings panel and the shop in the menu: no banner or medium rectangle covers their controls
+/// while open (the ads are drawn over every canvas). Closing back onto the main menu brings the main
 /// menu's medium rectangle back.
 /// </summary>
 public sealed class AdsAsideWhileOpen : Behaviour

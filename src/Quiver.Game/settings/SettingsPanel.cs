@@ -8,7 +8,7 @@ namespace Quiver.Settings;
 /// <summary>
 /// The player's settings panel, opened from the main menu and the pause card: music and effects volume,
 /// aim sensitivity, interface scale, reduced motion, colour-blind targets and the draw and pause keys,
-/// each saved the moment it changes, and a reset to the defaults. It closes with its own button or the
+/// each saved the moment it changes, a reset to the defaults, and the ad-consent form asked again. It closes with its own button or the
 /// back key, and every control works with the mouse, the keyboard and a gamepad.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
@@ -30,7 +30,7 @@ public sealed class SettingsPanel : Behaviour
 
     public StepSlider music = null!, effects = null!, sensitivity = null!, uiScale = null!;
     public Button reducedMotion = null!, colourBlind = null!, drawKey = null!, pauseKey = null!;
-    public Button resetButton = null!, closeButton = null!;
+    public Button resetButton = null!, closeButton = null!, consentButton = null!;
     public Text hint = null!;
     public RectTransform card = null!;
 
@@ -48,6 +48,7 @@ public sealed class SettingsPanel : Behaviour
         open = this;
         waitingFor = null;
         hint.text = "";
+        GetComponent<Quiver.Monetization.Adapters.ConsentPreferences>()?.ShowButton();
         Refresh();
         if (opener != null) focus.Focus(music.GetComponent<Button>());
     }
@@ -151,9 +152,9 @@ public sealed class SettingsPanel : Behaviour
         // Nothing beneath the panel takes a press while it is up.
         var root = UIKit.Shade(canvas, "SettingsPanel", new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
 
-        var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 660), new Vector2(0, -10), name: "Card");
+        var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 700), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;
-        FitInOverlay.On(cardImg.gameObject, new Vector2(760, 720)); // the ribbon sticks out above
+        FitInOverlay.On(cardImg.gameObject, new Vector2(760, 760)); // the ribbon sticks out above
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#3E8EDE"), "Ribbon");
         ribbon.type = ImageType.Sliced;
         UIKit.Label(ribbon.transform, "SETTINGS", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
@@ -161,7 +162,7 @@ public sealed class SettingsPanel : Behaviour
         var panel = root.gameObject.AddComponent<SettingsPanel>();
         panel.card = cardImg.rectTransform;
         float y = -70f;
-        const float rowH = 56f;
+        const float rowH = 54f;
         Transform Row(string label)
         {
             var row = UIKit.Group(card, label.Replace(" ", "").Replace("/", ""), UIKit.Top, new Vector2(700, rowH - 6), new Vector2(0, y)).transform;
@@ -197,6 +198,16 @@ public sealed class SettingsPanel : Behaviour
         panel.colourBlind = Choice("Colour-blind targets", () => { PlayerSettings.ColourBlindTargets = !PlayerSettings.ColourBlindTargets; panel.Refresh(); });
         panel.drawKey = Choice("Draw / loose key", () => panel.Rebind(BoundAction.Draw));
         panel.pauseKey = Choice("Pause key", () => panel.Rebind(BoundAction.Pause));
+
+        // The consent form of the first launch says the answer can be changed here; the row shows once
+        // an answer was given (not where no consent is asked for).
+        var consentRow = Row("Ad consent");
+        var consent = root.gameObject.AddComponent<Quiver.Monetization.Adapters.ConsentPreferences>();
+        consent.SettingsBtn = consentRow.gameObject;
+        var waiting = UIKit.Label(consentRow, "Opening the form…", 22, UIKit.Right, new Vector2(260, 44), new Vector2(-240, 0), UIKit.InkSoft, TextAnchor.MiddleRight, "ConsentWait");
+        consent.LoadingPanel = waiting.gameObject;
+        waiting.gameObject.SetActive(false);
+        panel.consentButton = UIKit.Button(consentRow, "CHANGE", ButtonColor.Blue, UIKit.Right, new Vector2(230, 48), default, consent.OpenSettings, 24, "ConsentSettingsButton");
 
         panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
         UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 18, UIKit.Bottom,

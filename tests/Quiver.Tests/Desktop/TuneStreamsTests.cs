@@ -133,4 +133,108 @@ public class TuneStreamsTests
         Assert.False(streams.Has(source));
         AudioListener.Backend = null;
     }
+    /// <summary>Holds a tune's worker back until the check lets it run.</summary>
+    private sealed class HeldPass
+    {
+        public Task? pass;
+        public Task Start(Action run) => pass = new Task(run);
+    }
+
+    private static Tune Loop(string name)
+    {
+        var tune = new Tune(name, 2 * B + 999);
+        for (int v = 0; v < 6; v++)
+            tune.Note(v * 6000, 0.7f, 9000, 9000 / 44100f, new Partial(Waveform.Triangle, 220f + 55f * v, 220f + 55f * v, new Adsr(0.01f, 0.05f, 0.7f, 0.05f), 0.4f), lowPassHz: 2000f);
+        tune.Noise(B, 0.3f, 0.1f, 3, 1000f, s => 1f - 10f * s);
+        tune.Finish(3000, 0.25f, 1.2f, 0.6f);
+        return tune;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tune_played_before_its_worker_is_done_starts_when_it_is_done_with_the_same_samples(bool playedEarly)
+    {
+        using var host = new TestHost();
+        var tune = Loop("early");
+        var whole = tune.RenderWhole();
+        var held = new HeldPass();
+        tune.Warm(held.Start);
+        Device? device = null;
+        using var streams = new TuneStreams(_ => device = new Device());
+        var source = new GameObject("player").AddComponent<AudioSource>();
+        source.clip = new AudioClip(tune);
+        source.loop = true;
+        AudioListener.Backend = streams;
+        void Frames(int count) { for (int i = 0; i < count; i++) { device!.PlayBuffer(); host.Step(); streams.Tick(); } }
+
+        if (!playedEarly) held.pass!.RunSynchronously();
+        source.Play();
+        Assert.NotNull(device);
+        if (playedEarly)
+        {
+            // the frames go on while the stream waits, silent: the figure is not made on this thread meanwhile
+            Frames(3);
+            Assert.False(device!.playing);
+            Assert.Empty(device.heard);
+            Assert.False(tune.LoudestKnown);
+            held.pass!.RunSynchronously();
+        }
+        Frames(6);
+        Assert.True(device!.playing);
+        // from the tune's start, across its loop point
+        Assert.True(device.heard.Count > whole.Length);
+        for (int i = 0; i < device.heard.Count; i++)
+            if (device.heard[i] != whole[i % whole.Length]) Assert.Fail($"sample {i}: heard {device.heard[i]}, mixed whole {whole[i % whole.Length]}");
+        AudioListener.Backend = null;
+    }
+
+    [Fact]
+    public void Leaving_the_scene_or_closing_the_game_while_a_tune_is_measured_closes_its_stream_and_keeps_the_late_figure()
+    {
+        using var host = new TestHost();
+        var clip = new AudioClip(Loop("left"));
+        SceneManager.Register("WithTune", 900, _ =>
+        {
+            var music = new GameObject("music").AddComponent<AudioSource>();
+            music.clip = clip;
+            music.loop = true;
+            music.playOnAwake = true;
+        });
+        SceneManager.Register("Quiet", 901, _ => new GameObject("quiet"));
+        var devices = new List<Device>();
+        var streams = new TuneStreams(_ => { var d = new Device(); devices.Add(d); return d; });
+        AudioListener.Backend = streams;
+        var held = new HeldPass();
+        clip.tune!.Warm(held.Start);
+
+        void Enter(string scene) { SceneManager.LoadScene(scene); Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == scene)); streams.Tick(); }
+        Enter("WithTune");
+        var source = TestHost.Get<AudioSource>("music");
+        Assert.True(source.isPlaying);
+        Assert.True(streams.Has(source));
+        Enter("Quiet");
+        Assert.False(streams.Has(source));
+        Assert.True(Assert.Single(devices).disposed);
+        // the worker finishes after its scene has gone; the next play has the figure at once
+        held.pass!.Start();
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); streams.Tick(); return held.pass.IsCompleted; }, TimeSpan.FromMinutes(1)), "the pass never finished");
+        Assert.True(clip.tune.LoudestKnown);
+        Enter("WithTune");
+        Assert.True(devices[^1].playing);
+
+        // the game closes with a play still waiting for its tune's worker
+        var waiting = Loop("closing");
+        var late = new HeldPass();
+        waiting.Warm(late.Start);
+        var other = new GameObject("other").AddComponent<AudioSource>();
+        other.clip = new AudioClip(waiting);
+        other.Play();
+        Assert.False(devices[^1].playing);
+        AudioListener.Backend = null;
+        streams.Dispose();
+        Assert.All(devices, d => Assert.True(d.disposed));
+        late.pass!.RunSynchronously();
+        Assert.True(waiting.LoudestKnown);
+    }
 }

@@ -126,6 +126,23 @@ public class FocusNavigationTests
         Assert.Equal(new[] { "Close" }, g.Clicks);
     }
 
+    [Theory]
+    // Pressing a button that is swapped for another in its place (a shop's Buy for Select): Enter again presses the new one.
+    [InlineData(0f, "Swap", new[] { "TR", "Swap" })]
+    // Nothing takes its place: the focus goes, and the next key only shows it again.
+    [InlineData(-400f, null, new[] { "TR" })]
+    public void A_focused_button_replaced_in_its_place_hands_the_focus_on(float swapX, string? focusedAfter, string[] clicks)
+    {
+        using var g = new Grid();
+        var swap = g.Add("Swap", new Vector2(150 + swapX, 60));
+        swap.gameObject.SetActive(false);
+        g.B["TR"].onClick.AddListener(() => { g.B["TR"].gameObject.SetActive(false); swap.gameObject.SetActive(true); });
+        g.Keys(KeyCode.Tab, KeyCode.Tab, KeyCode.Return); // TR focused and pressed
+        Assert.Equal(focusedAfter, g.Focused);
+        g.Keys(KeyCode.Return);
+        Assert.Equal(clicks, g.Clicks);
+    }
+
     [Fact]
     public void Moving_the_mouse_hides_the_focus_and_the_next_key_only_shows_it_again()
     {

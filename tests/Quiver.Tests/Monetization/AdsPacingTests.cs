@@ -96,6 +96,36 @@ public class AdsPacingTests
         Assert.Null(f.Ads.OnRewardComplete);
     }
 
+    // The key that pressed the free-coins button is still down in the frame the ad appears: it must not also close it.
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    public void A_rewarded_ad_asked_for_with_a_key_stays_up_until_a_later_press(KeyCode key)
+    {
+        using var f = Fixture();
+        f.StartBoth();
+        int paid = 0;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var free = new GameObject("Free");
+        free.transform.SetParent(canvas.transform, false);
+        free.AddComponent<RectTransform>().Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 80), default, new System.Numerics.Vector2(0.5f, 0.5f));
+        free.AddComponent<Image>();
+        free.AddComponent<Button>().onClick.AddListener(() => f.Ads.ShowRewarded(() => paid++, "Rewarded_Ad"));
+        f.Host.Step();
+        f.Host.Tap(KeyCode.Tab); // shows the focus on the button
+        f.Host.Tap(key);         // presses it
+        f.Host.Step(2);
+        var overlays = AdOverlays.Instance!;
+        Assert.Equal("Rewarded", overlays.ShownAd?.Format);
+        f.Run(15.5f);
+        f.Host.Tap(key);         // a later press closes it, with the reward earned
+        f.Run(2f);
+        Assert.Null(overlays.ShownAd);
+        Assert.Equal(1, paid);
+    }
+
     [Fact]
     public void A_rewarded_request_with_nothing_loaded_keeps_the_reward_pending_and_the_gate_where_it_was()
     {

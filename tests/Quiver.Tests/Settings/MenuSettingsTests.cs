@@ -46,6 +46,33 @@ public class MenuSettingsTests
         Assert.Equal(master, AudioListener.volume);
     }
 
+    // Where the form was asked on the first launch it can be asked again from the settings; where none is asked, no row.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consent_form_can_be_asked_again_from_the_settings_where_it_was_asked(bool asked)
+    {
+        using var host = new TestHost { ConsentForm = asked };
+        GameApp.Start(new GameOptions { DataDir = host.DataDir, StartScene = "Menu", Seed = 3 });
+        var overlays = () => Quiver.Monetization.Screens.AdOverlays.Instance;
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "Menu" || overlays()?.ConsentShown == true, 2000));
+        if (asked) { Assert.True(overlays()!.ConsentShown); overlays()!.AnswerConsent(true); }
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "Menu", 2000));
+        host.Step(5);
+        MenuManager.Instance.DailyRewardPanel!.SetActive(false);
+        host.Step();
+        host.Click("SettingsButton");
+        Assert.Equal(asked, TestHost.Obj("ConsentSettingsButton").activeInHierarchy);
+        if (!asked) return;
+
+        host.Click("ConsentSettingsButton");
+        Assert.True(host.RunUntil(() => overlays()!.ConsentShown, 300), "the form did not come up again");
+        overlays()!.AnswerConsent(false);
+        Assert.True(host.RunUntil(() => !TestHost.Obj("ConsentWait").activeInHierarchy, 300));
+        Assert.Equal(Quiver.Platform.Consent.ConsentStatus.Obtained, Quiver.Platform.StandIns.Current.Consent.Status);
+        Assert.True(SettingsPanel.IsOpen && TestHost.Obj("ConsentSettingsButton").activeInHierarchy);
+    }
+
     [Fact]
     public void Keys_alone_reach_play_and_enter_goes_on_to_the_stage_chooser()
     {

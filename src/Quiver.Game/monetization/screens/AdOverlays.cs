@@ -39,7 +39,7 @@ public sealed class AdOverlays : Behaviour
     private Button closeButton = null!;
     private Text closeLabel = null!;
     private FullScreenAd? shownAd;
-    private int shownSeconds = -1;
+    private int shownSeconds = -1, shownFrame = -1;
     private bool shownCanClose, shownEarned;
 
     private GameObject consentRoot = null!;
@@ -154,6 +154,7 @@ public sealed class AdOverlays : Behaviour
         {
             shownAd = ad;
             shownSeconds = -1;
+            shownFrame = Time.frameCount;
             fullScreenRoot.SetActive(ad != null);
             if (ad != null)
             {
@@ -211,7 +212,9 @@ public sealed class AdOverlays : Behaviour
     // Keys reach the overlay only through the raw input: the game sees none while it is up.
     private void HandleKeys()
     {
-        if (shownAd != null && shownCanClose && (Input.Raw.GetKeyDown(KeyCode.Return) || Input.Raw.GetKeyDown(KeyCode.Space))) CloseAd();
+        // Not the press that asked for the ad (Enter on the free-coins button): it would close it unseen.
+        if (shownAd != null && shownCanClose && Time.frameCount != shownFrame
+            && (Input.Raw.GetKeyDown(KeyCode.Return) || Input.Raw.GetKeyDown(KeyCode.Space))) CloseAd();
     }
 
     private void ReleaseModal()

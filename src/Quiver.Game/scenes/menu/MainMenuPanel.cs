@@ -18,10 +18,14 @@ internal static class MainMenuPanel
         var menu = parts.Menu;
         var panel = MenuScene.FullPanel(parts.Canvas, "MenuPanel");
         var p = panel.transform;
+        // The middle of the menu (title, PLAY, the row under it) is laid out on the whole 1280×720 screen;
+        // at a large interface scale it shrinks back to fit, so it stays clear of the buttons in the corners.
+        var middle = UIKit.Group(p, "Middle", UIKit.Center, new Vector2(1280, 720)).transform;
+        FitInOverlay.On(middle.gameObject, new Vector2(1280, 720)).margin = 0f;
 
-        FlowLook.TargetBadge(p, new Vector2(-250, 196), 130f);
-        UIKit.Label(p, "QUIVER", 104, UIKit.Center, new Vector2(460, 120), new Vector2(50, 206), Color.white, name: "GameTitle");
-        UIKit.Label(p, "ARCHERY CHALLENGE", 28, UIKit.Center, new Vector2(460, 40), new Vector2(50, 136), UIKit.Gold, name: "Tagline");
+        FlowLook.TargetBadge(middle, new Vector2(-250, 196), 130f);
+        UIKit.Label(middle, "QUIVER", 104, UIKit.Center, new Vector2(460, 120), new Vector2(50, 206), Color.white, name: "GameTitle");
+        UIKit.Label(middle, "ARCHERY CHALLENGE", 28, UIKit.Center, new Vector2(460, 40), new Vector2(50, 136), UIKit.Gold, name: "Tagline");
 
         // Coins on the main menu (the upper bar is hidden here).
         var coins = UIKit.Panel(p, UIKit.TopRight, new Vector2(210, 64), new Vector2(-24, -20), dark: true, name: "MenuCoins").transform;
@@ -29,9 +33,9 @@ internal static class MainMenuPanel
         var coinText = UIKit.Label(coins, "0", 32, UIKit.Center, new Vector2(130, 50), new Vector2(24, 0), Color.white, name: "MenuCoinsText");
         coins.gameObject.AddComponent<CoinCounter>().label = coinText;
 
-        UIKit.Button(p, "PLAY", ButtonColor.Green, UIKit.Center, new Vector2(360, 124), new Vector2(0, 6), menu.NextToPlay, 60, "PlayButton");
+        UIKit.Button(middle, "PLAY", ButtonColor.Green, UIKit.Center, new Vector2(360, 124), new Vector2(0, 6), menu.NextToPlay, 60, "PlayButton");
 
-        var row = UIKit.Group(p, "MainButtons", UIKit.Center, new Vector2(900, 110), new Vector2(0, -146)).transform;
+        var row = UIKit.Group(middle, "MainButtons", UIKit.Center, new Vector2(900, 110), new Vector2(0, -146)).transform;
         var shop = UIKit.Button(row, "SHOP", ButtonColor.Orange, UIKit.Center, new Vector2(250, 92), new Vector2(-290, 0), menu.Shop, 34, "ShopButton");
         UIKit.Image(shop.transform, GameSprites.Icon(IconKind.Cart), UIKit.Left, new Vector2(40, 40), new Vector2(18, 4), null, "Icon");
 
@@ -73,7 +77,8 @@ internal static class MainMenuPanel
         UIKit.Button(p, "MORE GAMES", ButtonColor.Blue, UIKit.BottomRight, new Vector2(210, 76), new Vector2(-130, 32), menu.MoreGames, 24, "MoreGamesButton");
         UIKit.Button(p, "NEW GAME", ButtonColor.Green, UIKit.BottomRight, new Vector2(190, 76), new Vector2(-354, 32), menu.Skarnhold3D, 24, "OtherGameButton");
 
-        UIKit.IconButton(p, IconKind.Close, ButtonColor.Red, UIKit.TopLeft, 72, new Vector2(24, -20), menu.exit, "CloseButton");
+        // Beside the coins: the top-left corner is where the menu's medium rectangle shows.
+        UIKit.IconButton(p, IconKind.Close, ButtonColor.Red, UIKit.TopRight, 72, new Vector2(-250, -16), menu.exit, "CloseButton");
         return panel.gameObject;
     }
 

@@ -77,6 +77,8 @@ public static class MenuScene
         menu.MenuPanel.AddComponent<Quiver.Monetization.ShowNativeAds>();
         foreach (var over in new[] { menu.ScenePanel, menu.LevelSelectionPanel, menu.DailyRewardPanel })
             over.AddComponent<Quiver.Monetization.HideNative>();
+        // The shop fills the screen up to its edges (back button, tabs, page dots): no ad over it.
+        menu.InventoryPanel.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
         Quiver.Monetization.Screens.AdScreensKit.AddNoConnectionPopup();
 
         // The player's settings, over everything, opened by a gear beside the sound and music switches.
