@@ -62,21 +62,22 @@ frames)
   seed_prefs() { rm -rf "$tmp/d"; mkdir -p "$tmp/d"; printf '{"version":1,"values":{"PrivacyPolicy":{"int":1}}}' >"$tmp/d/prefs.json"; }
   sizes=${3:-"1280x720 1920x1080"}
   fps() { sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' "$1"; }
+  mid() { sed -n 's/^median steady frame: \([0-9.]*\) ms.*/\1/p' "$1"; }
   cpu() { sed -n 's/^processor time per steady frame[^:]*: \([0-9.]*\) ms/\1/p' "$1"; }
   ratio() { awk "BEGIN{ if (\"$1\"==\"n/a\" || \"$2\"==\"n/a\") print \"n/a\"; else printf \"%.2f\", $1/$2}"; }
   for size in $sizes; do
     w=${size%x*}; h=${size#*x}
     for scene in Scene1 Scene2 Scene3; do
-      : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"
+      : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"; : >"$tmp/gm"; : >"$tmp/bm"
       for i in $(seq "$runs"); do
         seed_prefs
         x "$GAME" --data-dir "$tmp/d" ${RETURNING_ARGS---consent not-required} --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps ${GAME_ARGS:-} >"$tmp/o" 2>/dev/null || true
-        fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"
+        fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"; mid "$tmp/o" >>"$tmp/gm"
         x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
-        fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"
+        fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"; mid "$tmp/o" >>"$tmp/bm"
       done
-      gf=$(median <"$tmp/gf"); bf=$(median <"$tmp/bf"); gc=$(median <"$tmp/gc"); bc=$(median <"$tmp/bc")
-      echo "$size $scene: game $gf fps, bare loop $bf fps, ratio $(ratio "$gf" "$bf"); processor time per frame game $gc ms, bare loop $bc ms, ratio $(ratio "$bc" "$gc") (medians of $runs interleaved runs)"
+      gf=$(median <"$tmp/gf"); bf=$(median <"$tmp/bf"); gc=$(median <"$tmp/gc"); bc=$(median <"$tmp/bc"); gm=$(median <"$tmp/gm"); bm=$(median <"$tmp/bm")
+      echo "$size $scene: game $gf fps, bare loop $bf fps, ratio $(ratio "$gf" "$bf"); median frame game $gm ms, bare loop $bm ms, ratio $(ratio "$bm" "$gm"); processor time per frame game $gc ms, bare loop $bc ms, ratio $(ratio "$bc" "$gc") (medians of $runs interleaved runs)"
     done
   done
   ;;

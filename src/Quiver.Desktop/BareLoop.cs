@@ -124,6 +124,7 @@ internal static unsafe class BareLoop
         long steadyFrames = 0;
         var steadyCpu = TimeSpan.Zero;
         long drawTicks = 0, presentTicks = 0;
+        var gaps = new FrameTimes();
         while (!Raylib.WindowShouldClose())
         {
             if (o.QuitAfter is double qa && clock.Elapsed.TotalSeconds >= qa) break;
@@ -154,7 +155,7 @@ internal static unsafe class BareLoop
             // --screenshot shows what the baseline draws, to hold it against the game's picture
             if (o.Screenshot != null && frames + 1 == o.AtFrame) DesktopHost.Screenshot(o.Screenshot);
             Raylib.EndDrawing();
-            if (steadyStart >= 0) { drawTicks += t1 - t0; presentTicks += Stopwatch.GetTimestamp() - t1; }
+            if (steadyStart >= 0) { drawTicks += t1 - t0; presentTicks += Stopwatch.GetTimestamp() - t1; gaps.Mark(); }
             if (++frames == 1) start = clock.Elapsed.TotalSeconds;
             else if (clock.Elapsed.TotalSeconds - start >= FrameReport.SteadyAfter)
             {
@@ -176,6 +177,7 @@ internal static unsafe class BareLoop
             {
                 Console.WriteLine($"steady fps (from {FrameReport.SteadyAfter:F0} s after the first frame): {steadyFrames / (end - steadyStart):F1}");
                 Console.WriteLine($"processor time per steady frame, all threads: {cpu:F2} ms");
+                if (gaps.Count > 0) Console.WriteLine(gaps.Line());
                 // the same split as the game's report, without the game
                 double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (steadyFrames + 1);
                 Console.WriteLine($"per steady frame: draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");

@@ -23,10 +23,17 @@ public sealed class FrameReport
     private double sceneStart;
     private long tickTicks, drawTicks, presentTicks, splitFrames;
     private long tickBytes, drawBytes, countedFrames;
+    // gaps between the steady frames, kept only while measuring (they take a buffer)
+    private readonly FrameTimes? gaps;
     // marks of the frame under way
     private long t0, t1, t2, b0, b1;
 
-    public FrameReport(double? quitAfter, bool measuring = true) { this.quitAfter = quitAfter; this.measuring = measuring; }
+    public FrameReport(double? quitAfter, bool measuring = true)
+    {
+        this.quitAfter = quitAfter;
+        this.measuring = measuring;
+        if (measuring) gaps = new FrameTimes();
+    }
 
     public long Frames { get; private set; }
 
@@ -48,6 +55,7 @@ public sealed class FrameReport
             steadyStart = -1;
             steadyFrames = 0;
             tickTicks = drawTicks = presentTicks = splitFrames = 0;
+            gaps?.Reset();
         }
         if (Frames > 0 && now - Math.Max(measureStart, sceneStart) >= SteadyAfter)
         {
@@ -68,7 +76,7 @@ public sealed class FrameReport
     public void EndFrame(double now)
     {
         // the split is that of the steady frames too: the splash and loading frames cost something else
-        if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; }
+        if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; gaps?.Mark(); }
         if (Frames == 1)
         {
             if (measuring) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -96,6 +104,7 @@ public sealed class FrameReport
         {
             Console.WriteLine($"steady fps (from {SteadyAfter:F0} s after the first frame or the last scene change): {steadyFrames / (measureEnd - steadyStart):F1}");
             Console.WriteLine($"processor time per steady frame, all threads: {CpuPerFrame(steadyCpu, steadyFrames):F2} ms");
+            if (gaps is { Count: > 0 }) Console.WriteLine(gaps.Line());
         }
         if (splitFrames == 0) return;
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / splitFrames;

@@ -68,8 +68,7 @@ internal static class Cloner
         {
             if (child.gameObject.IsDestroyed) continue;
             var cgo = CopyTree(child.gameObject, map);
-            cgo.transform.parentField = t;
-            t.children.Add(cgo.transform);
+            cgo.transform.Relink(t);
         }
         return go;
     }

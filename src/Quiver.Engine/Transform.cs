@@ -8,14 +8,51 @@ namespace Quiver.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    public Vector3 localPosition;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
-
-    internal Transform? parentField;
+    private Vector3 localPositionField;
+    private Quaternion localRotationField = Quaternion.Identity;
+    private Vector3 localScaleField = Vector3.One;
+    private Transform? parentLink;
     internal readonly List<Transform> children = new();
 
-    public Transform? parent => parentField;
+    public Vector3 localPosition { get => localPositionField; set { localPositionField = value; Moved(); } }
+    public Quaternion localRotation { get => localRotationField; set { localRotationField = value; Moved(); } }
+    public Vector3 localScale { get => localScaleField; set { localScaleField = value; Moved(); } }
+
+    internal Transform? parentField => parentLink;
+
+    // World placement, worked out when first asked for and kept until this transform or one above it
+    // changes: the renderer reads every object's place each frame, and almost all scenery never moves.
+    // A set bit says its value is current. Whenever a transform has any bit set, so has every transform
+    // above it, so a change clears its own subtree and stops at what holds nothing.
+    private const byte KnownMatrix = 1, KnownPosition = 2, KnownRotation = 4, KnownScale = 8, Watched = 16;
+    private byte known;
+    private Matrix4x4 keptMatrix;
+    private Vector3 keptPosition;
+    private Quaternion keptRotation;
+    private Vector3 keptScale;
+
+    /// <summary>Forgets the world placement kept here and below: a local value or the parent changed.</summary>
+    private void Moved()
+    {
+        if (known == 0) return;
+        known = 0;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Moved();
+    }
+
+    /// <summary>
+    /// Moves this transform under another (or to the top) without keeping its world placement, keeping
+    /// both parents' child lists. Every change of parent goes through here, so the kept placement follows.
+    /// </summary>
+    internal void Relink(Transform? newParent)
+    {
+        parentLink?.children.Remove(this);
+        parentLink = newParent;
+        newParent?.children.Add(this);
+        Moved();
+    }
+
+    public Transform? parent => parentLink;
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public IReadOnlyList<Transform> Children => children;
@@ -25,15 +62,15 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t.parentField != null) t = t.parentField;
+            while (t.parentLink != null) t = t.parentLink;
             return t;
         }
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parentField) return;
-        for (var p = newParent; p != null; p = p.parentField)
+        if (newParent == parentLink) return;
+        for (var p = newParent; p != null; p = p.parentLink)
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own child.");
 
         var worldPos = position;
@@ -41,9 +78,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
-        parentField?.children.Remove(this);
-        parentField = newParent;
-        newParent?.children.Add(this);
+        Relink(newParent);
         World.Current.OnReparented(gameObject);
 
         if (worldPositionStays)
@@ -65,8 +100,12 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parentField == null ? m : m * parentField.localToWorldMatrix;
+            if ((known & KnownMatrix) != 0) return keptMatrix;
+            var m = Matrix4x4.CreateScale(localScaleField) * Matrix4x4.CreateFromQuaternion(localRotationField) * Matrix4x4.CreateTranslation(localPositionField);
+            if (parentLink != null) m *= parentLink.localToWorldMatrix;
+            keptMatrix = m;
+            known |= KnownMatrix;
+            return m;
         }
     }
 
@@ -74,22 +113,44 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => parentField == null ? localPosition : Vector3.Transform(localPosition, parentField.localToWorldMatrix);
-        set => localPosition = parentField == null ? value : Vector3.Transform(value, parentField.worldToLocalMatrix);
+        get
+        {
+            if ((known & KnownPosition) != 0) return keptPosition;
+            var p = parentLink == null ? localPositionField : Vector3.Transform(localPositionField, parentLink.localToWorldMatrix);
+            keptPosition = p;
+            known |= KnownPosition;
+            return p;
+        }
+        set => localPosition = parentLink == null ? value : Vector3.Transform(value, parentLink.worldToLocalMatrix);
     }
 
     public Quaternion rotation
     {
-        get => parentField == null ? localRotation : Quaternion.Normalize(parentField.rotation * localRotation);
-        set => localRotation = parentField == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentField.rotation) * value);
+        get
+        {
+            if ((known & KnownRotation) != 0) return keptRotation;
+            var q = parentLink == null ? localRotationField : Quaternion.Normalize(parentLink.rotation * localRotationField);
+            keptRotation = q;
+            known |= KnownRotation;
+            return q;
+        }
+        set => localRotation = parentLink == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentLink.rotation) * value);
     }
 
     public Vector3 lossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = parentField; p != null; p = p.parentField) s *= p.localScale;
+            if ((known & KnownScale) != 0) return keptScale;
+            // multiplied from this transform upwards, as always: the parent's own lossy scale would group the products differently
+            var s = localScaleField;
+            for (var p = parentLink; p != null; p = p.parentLink)
+            {
+                s *= p.localScaleField;
+                p.known |= Watched;
+            }
+            keptScale = s;
+            known |= KnownScale;
             return s;
         }
     }
@@ -141,12 +202,12 @@ public sealed class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => parentField?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => parentLink?.children.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling()
     {
-        if (parentField == null) return;
-        parentField.children.Remove(this);
-        parentField.children.Add(this);
+        if (parentLink == null) return;
+        parentLink.children.Remove(this);
+        parentLink.children.Add(this);
     }
 }

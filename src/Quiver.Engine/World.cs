@@ -198,11 +198,7 @@ public sealed class World
             Kept.Removed(c);
         }
         go.IsDestroyed = true;
-        if (detach && go.transform.parentField != null)
-        {
-            go.transform.parentField.children.Remove(go.transform);
-            go.transform.parentField = null;
-        }
+        if (detach && go.transform.parentField != null) go.transform.Relink(null);
     }
 
     private void DestroyComponent(Component c)

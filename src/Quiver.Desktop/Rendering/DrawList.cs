@@ -72,13 +72,14 @@ internal sealed class DrawList
             if (!mr.enabled || !KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) continue;
             var go = mr.gameObject;
             if (!go.activeInHierarchy) continue;
-            var placed = Placed.Of(go.transform);
+            var tr = go.transform;
+            var placed = Placed.Of(tr);
             if (!cull.Visible(mr.shape, placed.At, placed.Scale)) continue;
             var at = placed.At;
             if (mr.material.color.a < 0.999f) Transparent.Add((mr, Vector3.DistanceSquared(at, eye), placed));
             else met.Add((mr, mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(eye.Y - at.Y) : Vector3.DistanceSquared(at, eye), placed));
             if (mr.castShadow) ShadowCasters.Add((mr, placed));
-            if (mr.shape == PrimitiveType.Plane) Planes.Add((mr, go.transform.position, go.transform.lossyScale));
+            if (mr.shape == PrimitiveType.Plane) Planes.Add((mr, tr.position, placed.Scale));
         }
 
         // The sort moves and compares two integers per renderer rather than the whole entry through a comparison.

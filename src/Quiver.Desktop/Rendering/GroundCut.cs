@@ -13,20 +13,17 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 internal static class GroundCut
 {
+    /// <summary>A ground plane that can hide what is under it from the eye: its centre and half sizes.</summary>
+    public readonly record struct Ground(Vector3 At, float HalfX, float HalfZ);
+
     /// <summary>
-    /// The height in the sphere's own units (it spans -0.5 to 0.5) under which its triangles are hidden,
-    /// or negative infinity. `planes` are the ground planes in view (centre and scale); a sphere qualifies
-    /// only while turned about the vertical alone, so its own height follows the world's.
+    /// The ground planes (centre and scale) that hide from this eye what lies under them: opaque, level,
+    /// below the eye and reaching under it. They are the same for every shape of a frame, so they are
+    /// found once a frame rather than once a shape.
     /// </summary>
-    public static float HiddenBelow(in Matrix4x4 world, Vector3 eye, List<(MeshRenderer r, Vector3 at, Vector3 scale)> planes)
+    public static void UnderEye(List<(MeshRenderer r, Vector3 at, Vector3 scale)> planes, Vector3 eye, List<Ground> into)
     {
-        // local x and z stay level and local y points up
-        if (MathF.Abs(world.M12) > 1e-4f || MathF.Abs(world.M32) > 1e-4f || MathF.Abs(world.M21) > 1e-4f || MathF.Abs(world.M23) > 1e-4f || world.M22 <= 1e-6f)
-            return float.NegativeInfinity;
-        var at = world.Translation;
-        // the widest the shape reaches across, whatever its turn about the vertical
-        float reach = 0.5f * MathF.Max(new Vector2(world.M11, world.M13).Length(), new Vector2(world.M31, world.M33).Length()) * MathF.Sqrt(2f);
-        float best = float.NegativeInfinity;
+        into.Clear();
         for (int i = 0; i < planes.Count; i++)
         {
             var (pl, c, s) = planes[i];
@@ -34,6 +31,35 @@ internal static class GroundCut
             if (eye.Y <= c.Y + 0.01f) continue;
             float hx = MathF.Abs(s.X) / 2, hz = MathF.Abs(s.Z) / 2;
             if (MathF.Abs(eye.X - c.X) > hx || MathF.Abs(eye.Z - c.Z) > hz) continue;
+            into.Add(new Ground(c, hx, hz));
+        }
+    }
+
+    /// <summary>
+    /// The height in the sphere's own units (it spans -0.5 to 0.5) under which its triangles are hidden,
+    /// or negative infinity. `planes` are the ground planes in view (centre and scale); a sphere qualifies
+    /// only while turned about the vertical alone, so its own height follows the world's.
+    /// </summary>
+    public static float HiddenBelow(in Matrix4x4 world, Vector3 eye, List<(MeshRenderer r, Vector3 at, Vector3 scale)> planes)
+    {
+        var grounds = new List<Ground>();
+        UnderEye(planes, eye, grounds);
+        return HiddenBelow(world, eye, grounds);
+    }
+
+    /// <summary>As above, with the planes already narrowed to those that hide from this eye (<see cref="UnderEye"/>).</summary>
+    public static float HiddenBelow(in Matrix4x4 world, Vector3 eye, List<Ground> grounds)
+    {
+        // local x and z stay level and local y points up
+        if (grounds.Count == 0 || MathF.Abs(world.M12) > 1e-4f || MathF.Abs(world.M32) > 1e-4f || MathF.Abs(world.M21) > 1e-4f || MathF.Abs(world.M23) > 1e-4f || world.M22 <= 1e-6f)
+            return float.NegativeInfinity;
+        var at = world.Translation;
+        // the widest the shape reaches across, whatever its turn about the vertical
+        float reach = 0.5f * MathF.Max(new Vector2(world.M11, world.M13).Length(), new Vector2(world.M31, world.M33).Length()) * MathF.Sqrt(2f);
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            var (c, hx, hz) = grounds[i];
             if (MathF.Abs(at.X - c.X) + reach > hx || MathF.Abs(at.Z - c.Z) + reach > hz) continue;
             best = MathF.Max(best, c.Y);
         }

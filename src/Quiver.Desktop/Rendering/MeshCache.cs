@@ -24,7 +24,12 @@ internal sealed unsafe class MeshCache : IDisposable
         public Entry(RMesh mesh, Matrix4x4 offset, bool twoSided, float[]? tops = null) { this.mesh = mesh; this.offset = offset; this.twoSided = twoSided; this.tops = tops; }
     }
 
-    private readonly Dictionary<(PrimitiveType shape, int segments, int detail), Entry> shapes = new();
+    // keyed by shape, segments and detail packed into one number: every renderer looks its mesh up here
+    // every frame, and a tuple key is hashed and compared through the general comparer
+    private readonly Dictionary<long, Entry> shapes = new();
+
+    private static long ShapeKey(PrimitiveType shape, int segments, int detail) =>
+        ((long)(uint)shape << 48) | ((long)(ushort)segments << 32) | (uint)detail;
     private struct CustomMesh
     {
         public Entry entry;
@@ -124,7 +129,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private Entry Shape(PrimitiveType shape, int seg, int detail)
     {
-        var key = (shape, seg, detail);
+        var key = ShapeKey(shape, seg, detail);
         if (shapes.TryGetValue(key, out var e)) return e;
         e = shape switch
         {

@@ -39,6 +39,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private bool copyUnsupported;
 
     private readonly DrawList draws = new();
+    // this frame's ground planes that hide what is sunk into them
+    private readonly List<GroundCut.Ground> grounds = new();
 
     // view of the current frame, for culling
     private Vector3 camPos, camFwd;
@@ -271,6 +273,7 @@ public sealed unsafe partial class Renderer : IDisposable
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         draws.Gather(kept, cull, pos);
+        GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
@@ -415,7 +418,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         var scale = placed.Scale;
         // in the world view a sphere sunk into the ground leaves out what the ground hides
-        float hidden = inWorld && mr.shape == PrimitiveType.Sphere ? GroundCut.HiddenBelow(placed.World, camPos, draws.Planes) : float.NegativeInfinity;
+        float hidden = inWorld && mr.shape == PrimitiveType.Sphere ? GroundCut.HiddenBelow(placed.World, camPos, grounds) : float.NegativeInfinity;
         var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale), hidden);
         var m = mr.material;
         int pi = (int)m.pattern;
