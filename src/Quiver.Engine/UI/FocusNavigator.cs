@@ -48,8 +48,9 @@ public sealed class FocusNavigator
         // until it goes away; it is only never chosen by the keys.
         if (focused != null && (focused.IsDestroyed || !focused.gameObject.activeInHierarchy))
         {
-            // A button swapped for another in its place (Buy for Select once bought) hands the focus on.
-            var heir = visible ? InPlaceOf(events, focusedAt) : null;
+            // A button swapped for a sibling in its place (Buy for Select once bought) hands the focus on;
+            // a panel that closed leaves none (a button beneath that happens to lie there is not it).
+            var heir = visible && !focused.IsDestroyed ? InPlaceOf(events, focusedAt, focused.transform.parent) : null;
             focused = heir;
             visible = heir != null;
         }
@@ -117,12 +118,12 @@ public sealed class FocusNavigator
         });
     }
 
-    /// <summary>A reachable button over the given point (canvas units), or null.</summary>
-    private Button? InPlaceOf(EventSystem events, Vector2 at)
+    /// <summary>A reachable button under the given parent over the given point (canvas units), or null.</summary>
+    private Button? InPlaceOf(EventSystem events, Vector2 at, Transform? parent)
     {
         Collect(events);
         foreach (var c in candidates)
-            if (UILayout.CanvasRect(c.gameObject.GetComponent<RectTransform>()!).Contains(at)) return c;
+            if (c.transform.parent == parent && UILayout.CanvasRect(c.gameObject.GetComponent<RectTransform>()!).Contains(at)) return c;
         return null;
     }
 

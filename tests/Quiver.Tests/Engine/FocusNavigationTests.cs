@@ -128,13 +128,23 @@ public class FocusNavigationTests
 
     [Theory]
     // Pressing a button that is swapped for another in its place (a shop's Buy for Select): Enter again presses the new one.
-    [InlineData(0f, "Swap", new[] { "TR", "Swap" })]
+    [InlineData(0f, true, "Swap", new[] { "TR", "Swap" })]
     // Nothing takes its place: the focus goes, and the next key only shows it again.
-    [InlineData(-400f, null, new[] { "TR" })]
-    public void A_focused_button_replaced_in_its_place_hands_the_focus_on(float swapX, string? focusedAfter, string[] clicks)
+    [InlineData(-400f, true, null, new[] { "TR" })]
+    // Its panel went and another's button lies there: not its heir, so Enter does not press it unseen.
+    [InlineData(0f, false, null, new[] { "TR" })]
+    public void A_focused_button_replaced_in_its_place_hands_the_focus_on(float swapX, bool sibling, string? focusedAfter, string[] clicks)
     {
         using var g = new Grid();
-        var swap = g.Add("Swap", new Vector2(150 + swapX, 60));
+        Transform? other = null;
+        if (!sibling)
+        {
+            var panel = new GameObject("OtherPanel");
+            panel.transform.SetParent(g.Canvas, false);
+            panel.AddComponent<RectTransform>().Stretch(0, 0, 0, 0);
+            other = panel.transform;
+        }
+        var swap = g.Add("Swap", new Vector2(150 + swapX, 60), other);
         swap.gameObject.SetActive(false);
         g.B["TR"].onClick.AddListener(() => { g.B["TR"].gameObject.SetActive(false); swap.gameObject.SetActive(true); });
         g.Keys(KeyCode.Tab, KeyCode.Tab, KeyCode.Return); // TR focused and pressed
