@@ -15,6 +15,7 @@ internal static unsafe class GlInfo
     private static delegate* unmanaged<uint> getError;
     private static delegate* unmanaged<uint, uint, void> bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    private static delegate* unmanaged<void> flush;
     private static bool resolved;
 
     private static void Resolve()
@@ -30,6 +31,8 @@ internal static unsafe class GlInfo
                 getError = (delegate* unmanaged<uint>)*(nint*)ge;
             if (NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var bf) && bf != 0)
                 bindFramebuffer = (delegate* unmanaged<uint, uint, void>)*(nint*)bf;
+            if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out var fl) && fl != 0)
+                flush = (delegate* unmanaged<void>)*(nint*)fl;
             if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var bl) && bl != 0)
                 blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)*(nint*)bl;
         }
@@ -89,6 +92,13 @@ internal static unsafe class GlInfo
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, 0x4000 /* colour */, 0x2600 /* nearest */);
         bindFramebuffer(0x8D40, 0);
         return TakeError() == 0;
+    }
+
+    /// <summary>Sends the commands queued so far on to be carried out, without waiting for them.</summary>
+    public static void Flush()
+    {
+        Resolve();
+        if (flush != null) flush();
     }
 
     /// <summary>Clears and returns the oldest pending GL error (0 when none, or when it cannot be read).</summary>

@@ -66,6 +66,7 @@ public sealed unsafe partial class Renderer : IDisposable
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
         softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
+        RasterFeed.Enabled = softwareGl;
     }
 
     private void MakeShaders()
@@ -285,6 +286,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var opaque = draws.Opaque;
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
+        RasterFeed.HandOver();
 
         // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
         DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
