@@ -43,4 +43,12 @@ internal static class RasterFeed
         pending = 0;
         Flush();
     }
+
+    /// <summary>Hands over whatever is queued, counted or not: a pass drawn outside the meshes (the sky).</summary>
+    public static void HandOverNow()
+    {
+        if (!Enabled) return;
+        pending = 0;
+        Flush();
+    }
 }

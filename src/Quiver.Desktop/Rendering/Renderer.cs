@@ -283,13 +283,23 @@ public sealed unsafe partial class Renderer : IDisposable
         in3D = true;
         plan.DrawOccluders();
 
+        // A GPU draws the sky behind what is already drawn, so it shades only the pixels left open. A
+        // software rasteriser gets it first, on its own: its threads shade it while this one transforms
+        // the world, which then covers it. It writes no depth, so the picture is the same either way.
+        bool skyFirst = RasterFeed.Enabled;
+        if (skyFirst)
+        {
+            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
+            RasterFeed.HandOverNow();
+        }
+
         var opaque = draws.Opaque;
         for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
         RasterFeed.HandOver();
 
-        // The sky and the sun go behind what is already drawn, so they only fill the pixels left open.
-        DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
+        // the sun goes behind what is already drawn, so it only lights the pixels left open
+        if (!skyFirst) DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
 
         if (shadowCasters.Count > 0)
