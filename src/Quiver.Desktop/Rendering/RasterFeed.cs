@@ -35,13 +35,11 @@ internal static class RasterFeed
 
     /// <summary>
     /// Hands over what is waiting: at the end of a pass, so the rasteriser shades it while this thread
-    /// draws what goes on top (the sky, shadows, the interface).
+    /// draws what goes on top (shadows, the interface).
     /// </summary>
     public static void HandOver()
     {
-        if (!Enabled || pending == 0) return;
-        pending = 0;
-        Flush();
+        if (pending > 0) HandOverNow();
     }
 
     /// <summary>Hands over whatever is queued, counted or not: a pass drawn outside the meshes (the sky).</summary>
