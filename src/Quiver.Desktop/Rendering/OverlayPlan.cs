@@ -24,36 +24,75 @@ internal sealed class OverlayPlan : IDisposable
     public Vector4 Dim { get; private set; }
     /// <summary>Window rectangles (pixels, top left origin) the overlay covers with opaque pixels.</summary>
     public readonly List<Rectangle> Occluders = new();
+    /// <summary>
+    /// Occluders whose part of the interface is drawn before the world, on a software rasteriser: what
+    /// is inside them does not depend on what is under them, so its threads can shade it while this one
+    /// is still transforming the world, and the rest of the interface is drawn around them at the end.
+    /// They never overlap, so nothing in them is drawn twice.
+    /// </summary>
+    public readonly List<Rectangle> Early = new();
+
+    /// <summary>
+    /// Window depth the interface is drawn at after the world while there are early rectangles: early
+    /// rectangles hold depth 0, so the depth test turns the late interface away from them and only them;
+    /// the other occluders hold twice this, the world and the sky more.
+    /// </summary>
+    internal const float LateDepth = 1f / (1 << 20);
 
     // Smaller occluders save less shading than their own draw costs.
     private const float MinOccluderArea = 96 * 96;
     private const int MaxOccluders = 12;
+    // each early rectangle costs a walk of the interface on the drawing thread
+    private const int MaxEarly = 1;
+    // rectangles whose window pixels could meet after rounding (a display's scale) are not both early
+    private const float EarlyGap = 2f;
 
     private readonly Dictionary<int, (int version, bool centre, bool whole)> opacity = new();
     private int screenW, screenH;
     private bool firstFound;
+    private bool lookForModels, modelView;
 
     public void Clear()
     {
         FoldedShade = null;
         Dim = Vector4.Zero;
         Occluders.Clear();
+        Early.Clear();
+        modelView = false;
     }
 
     /// <param name="canvases">Root overlay canvases in drawing order.</param>
     /// <param name="fold">Whether a leading shade may be folded into the world (not while blending frames for motion blur).</param>
     /// <param name="occlude">Whether opaque pieces may keep the world from being shaded under them.</param>
-    public void Build(List<Canvas> canvases, int width, int height, bool fold, bool occlude)
+    /// <param name="early">Whether the largest occluders' part of the interface may be drawn before the world (a software rasteriser).</param>
+    public void Build(List<Canvas> canvases, int width, int height, bool fold, bool occlude, bool early = false)
     {
         Clear();
         screenW = width; screenH = height;
         firstFound = !fold;
+        lookForModels = early && occlude;
         var full = new Rectangle(0, 0, width, height);
         foreach (var c in canvases) Walk(c.gameObject, Vector4.One, full, false, false, occlude);
-        if (Occluders.Count > MaxOccluders)
-        {
+        if (Occluders.Count > MaxOccluders || (early && Occluders.Count > 1))
             Occluders.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-            Occluders.RemoveRange(MaxOccluders, Occluders.Count - MaxOccluders);
+        if (Occluders.Count > MaxOccluders) Occluders.RemoveRange(MaxOccluders, Occluders.Count - MaxOccluders);
+        // A model view clears the depth in its rectangle, which would let the late interface in there again.
+        if (early && !modelView) PickEarly();
+    }
+
+    // the largest occluders first, each kept apart from those already taken
+    private void PickEarly()
+    {
+        for (int i = 0; i < Occluders.Count && Early.Count < MaxEarly; i++)
+        {
+            var o = Occluders[i];
+            bool apart = true;
+            foreach (var e in Early)
+                if (o.X < e.X + e.Width + EarlyGap && e.X < o.X + o.Width + EarlyGap &&
+                    o.Y < e.Y + e.Height + EarlyGap && e.Y < o.Y + o.Height + EarlyGap) { apart = false; break; }
+            if (!apart) continue;
+            Early.Add(o);
+            Occluders.RemoveAt(i--);
         }
     }
 
@@ -76,6 +115,7 @@ internal sealed class OverlayPlan : IDisposable
 
         if (rt != null)
         {
+            if (lookForModels && !modelView && go.GetComponent<ModelView>() is { enabled: true }) modelView = true;
             var img = go.GetComponent<Image>();
             if (img != null && img.enabled) Image(img, r, scale, tint, clip, clipped, underButton, occlude);
             if (!firstFound)
@@ -221,12 +261,14 @@ internal sealed class OverlayPlan : IDisposable
     }
 
     /// <summary>
-    /// Inside the 3D pass, before any geometry: the occluders at the near end of the depth range, depth
-    /// only, so the depth test turns away whatever would be drawn behind them.
+    /// Inside the 3D pass, before any geometry: the occluders near the near end of the depth range (just
+    /// behind the early rectangles' depth 0 and the late interface), depth only, so the depth test turns
+    /// away whatever would be drawn behind them.
     /// </summary>
     public void DrawOccluders()
     {
         if (Occluders.Count == 0) return;
+        float z = 4f * LateDepth - 1f;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -240,10 +282,10 @@ internal sealed class OverlayPlan : IDisposable
         {
             float x0 = o.X / screenW * 2f - 1f, x1 = (o.X + o.Width) / screenW * 2f - 1f;
             float y0 = 1f - o.Y / screenH * 2f, y1 = 1f - (o.Y + o.Height) / screenH * 2f;
-            Rlgl.Vertex3f(x0, y0, -1f);
-            Rlgl.Vertex3f(x0, y1, -1f);
-            Rlgl.Vertex3f(x1, y1, -1f);
-            Rlgl.Vertex3f(x1, y0, -1f);
+            Rlgl.Vertex3f(x0, y0, z);
+            Rlgl.Vertex3f(x0, y1, z);
+            Rlgl.Vertex3f(x1, y1, z);
+            Rlgl.Vertex3f(x1, y0, z);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -251,6 +293,65 @@ internal sealed class OverlayPlan : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
+    }
+
+    /// <summary>
+    /// Depth 0 wherever the scissor lets it (an early rectangle's exact window pixels, whatever the
+    /// display's scale rounds them to), colour untouched. Leaves the depth test off, as the interface wants it.
+    /// </summary>
+    public void MarkEarly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, 1f, -1f);
+        Rlgl.Vertex3f(-1f, -1f, -1f);
+        Rlgl.Vertex3f(1f, -1f, -1f);
+        Rlgl.Vertex3f(1f, 1f, -1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    private Matrix4x4 lateSaved;
+    private bool late;
+
+    /// <summary>
+    /// From here to <see cref="EndLate"/> the 2D drawing stays out of the early rectangles: everything is
+    /// drawn at <see cref="LateDepth"/>, tested against the depth buffer, writing none. Without early
+    /// rectangles it is drawn with no depth test, as always.
+    /// </summary>
+    public void BeginLate()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Early.Count == 0 || late) { if (!late) Rlgl.DisableDepthTest(); return; }
+        late = true;
+        lateSaved = Rlgl.GetMatrixProjection();
+        // x and y as the window's projection has them; every depth the same
+        var p = lateSaved;
+        p.M31 = 0f; p.M32 = 0f; p.M33 = 0f; p.M34 = 2f * LateDepth - 1f;
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    public void EndLate()
+    {
+        if (!late) return;
+        late = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(lateSaved);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     private Rectangle ToScreen(Rect r)

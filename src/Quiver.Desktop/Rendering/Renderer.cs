@@ -146,7 +146,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
-        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring);
+        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring, early: softwareGl);
 
         // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
         // buffer first (a check of the picture still clears it to its own colour, to find any hole).
@@ -206,6 +206,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndShaderMode();
             Raylib.EndBlendMode();
+            ui.plan.EndLate();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -276,6 +277,9 @@ public sealed unsafe partial class Renderer : IDisposable
         draws.Gather(kept, cull, pos);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
+
+        // a software rasteriser shades the interface's opaque middle while the world is transformed
+        ui.DrawEarly(w, h);
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);

@@ -36,11 +36,45 @@ internal sealed class UiRenderer
     /// <summary>What the overlay does to the world under it (see <see cref="OverlayPlan"/>), for the frame about to be drawn.</summary>
     internal readonly OverlayPlan plan = new();
 
-    public void PlanOverlay(int width, int height, bool fold, bool occlude)
+    public void PlanOverlay(int width, int height, bool fold, bool occlude, bool early = false)
     {
         screenH = height;
         Collect(RenderMode.ScreenSpaceOverlay);
-        plan.Build(canvases, width, height, fold, occlude);
+        plan.Build(canvases, width, height, fold, occlude, early);
+        hoveredKnown = false;
+    }
+
+    /// <summary>
+    /// Before the world: the interface inside the plan's early rectangles, each under its own scissor
+    /// with depth 0 under it (see <see cref="OverlayPlan.Early"/>). Every pixel there ends under an opaque
+    /// piece, so the garbage or world under it cannot show.
+    /// </summary>
+    public void DrawEarly(int width, int height)
+    {
+        var early = plan.Early;
+        if (early.Count == 0) return;
+        screenH = height;
+        Collect(RenderMode.ScreenSpaceOverlay);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        FindHovered();
+        var full = new Rectangle(0, 0, width, height);
+        try
+        {
+            foreach (var e in early)
+            {
+                earlyClip = e;
+                Scissor(full);
+                plan.MarkEarly();
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
+                Raylib.EndBlendMode();
+            }
+        }
+        finally { earlyClip = null; }
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void DrawOverlay(int width, int height)
@@ -48,17 +82,26 @@ internal sealed class UiRenderer
         screenH = height;
         Collect(RenderMode.ScreenSpaceOverlay);
         if (canvases.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        plan.BeginLate();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var full = new Rectangle(0, 0, width, height);
-        // what the pointer is over, once a frame, for the buttons' hover look
-        hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        FindHovered();
         foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
         Raylib.EndBlendMode();
+        plan.EndLate();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private bool hoveredKnown;
+
+    // what the pointer is over, once a frame, for the buttons' hover look
+    private void FindHovered()
+    {
+        if (hoveredKnown) return;
+        hoveredKnown = true;
+        hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
     }
 
     /// <summary>Root canvases of a kind, in sorting order (stable, so equal orders keep scene order).</summary>
@@ -165,14 +208,27 @@ internal sealed class UiRenderer
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, tint, childClip, clipped || masking);
         if (masking)
         {
-            if (clipped) Scissor(clip);
+            if (clipped || earlyClip != null) Scissor(clip);
             else Raylib.EndScissorMode();
         }
         if (pushed) { Rlgl.PopMatrix(); }
     }
 
-    private static void Scissor(Rectangle r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    // the early rectangle being drawn: every scissor is cut to it
+    private Rectangle? earlyClip;
+
+    private void Scissor(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = x0 + Math.Max(0, (int)MathF.Ceiling(r.Width)), y1 = y0 + Math.Max(0, (int)MathF.Ceiling(r.Height));
+        // the rounding is the late pass's, so the two passes share every pixel's clip exactly
+        if (earlyClip is { } e)
+        {
+            x0 = Math.Max(x0, (int)e.X); y0 = Math.Max(y0, (int)e.Y);
+            x1 = Math.Min(x1, (int)(e.X + e.Width)); y1 = Math.Min(y1, (int)(e.Y + e.Height));
+        }
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 
     internal static Rectangle Intersect(Rectangle a, Rectangle b)
     {
@@ -391,12 +447,13 @@ internal sealed class UiRenderer
         if (canvases.Count == 0) return;
         viewProj = viewProjection;
         viewW = width; viewH = height;
-        Rlgl.DrawRenderBatchActive();
+        plan.BeginLate();
         plan.BeginDimmed(0f, 1f);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var c in canvases) { worldCanvas = c; WorldTexts(c.gameObject); }
         Raylib.EndBlendMode();
         plan.EndDimmed();
+        plan.EndLate();
     }
 
     private void WorldTexts(GameObject go)
