@@ -28,6 +28,8 @@ internal static class GroundCut
         {
             var (pl, c, s) = planes[i];
             if (pl.material.color.a < 0.999f || !Level(pl.transform.rotation)) continue;
+            // a mirrored scale turns the drawn side down, and from above it is culled: it hides nothing
+            if (s.X * s.Y * s.Z <= 0f) continue;
             if (eye.Y <= c.Y + 0.01f) continue;
             float hx = MathF.Abs(s.X) / 2, hz = MathF.Abs(s.Z) / 2;
             if (MathF.Abs(eye.X - c.X) > hx || MathF.Abs(eye.Z - c.Z) > hz) continue;

@@ -293,7 +293,9 @@ public sealed unsafe partial class Renderer : IDisposable
         bool skyFirst = RasterFeed.Enabled;
         if (skyFirst)
         {
-            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
+            // shaded before the world, so only down to where the ground takes over
+            int rows = SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
+            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, 1f - 2f * rows / h);
             RasterFeed.HandOverNow();
         }
 
@@ -370,9 +372,11 @@ public sealed unsafe partial class Renderer : IDisposable
     /// The sky: one quad given straight in clip space at depth 1 (the far end of the depth range, where
     /// nothing is clipped away), after the opaque geometry, so the depth test leaves it exactly the
     /// pixels nothing else covers. It writes no depth. Its shader colours each pixel from its view ray.
+    /// It reaches from the top of the window down to <paramref name="bottom"/> (clip space, -1 the bottom edge).
     /// </summary>
-    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, float bottom = -1f)
     {
+        if (bottom >= 1f) return;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -392,8 +396,8 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 1);
-        Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 1);
-        Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.TexCoord2f(-1, bottom); Rlgl.Vertex3f(-1, bottom, 1);
+        Rlgl.TexCoord2f(1, bottom); Rlgl.Vertex3f(1, bottom, 1);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
