@@ -46,6 +46,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private Vector3 camPos, camFwd;
     private float pixelsPerUnitAtOne;
     private ViewCull cull;
+    private CoverCull cover;
 
     private readonly bool softwareGl;
 
@@ -275,6 +276,8 @@ public sealed unsafe partial class Renderer : IDisposable
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         draws.Gather(kept, cull, pos);
+        var plan0 = ui.plan;
+        cover.Set(plan0.Occluders, plan0.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
 
@@ -300,7 +303,8 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         var opaque = draws.Opaque;
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
+        for (int i = 0; i < opaque.Count; i++)
+            if (!cover.Hidden(opaque[i].r.shape, opaque[i].p.At, opaque[i].p.Scale)) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
         RasterFeed.HandOver();
 
@@ -328,7 +332,8 @@ public sealed unsafe partial class Renderer : IDisposable
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
+            for (int i = 0; i < transparent.Count; i++)
+                if (!cover.Hidden(transparent[i].r.shape, transparent[i].p.At, transparent[i].p.Scale)) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
             LitDraw.End();
             Rlgl.EnableDepthMask();
         }
