@@ -127,8 +127,9 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 double shooting = clock.Elapsed.TotalSeconds;
-                shots.Take(report.Frames, Screenshot);
-                snapKey.Take(Screenshot);
+                Action<string> shoot = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
+                shots.Take(report.Frames, shoot);
+                snapKey.Take(shoot);
                 // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
                 last += clock.Elapsed.TotalSeconds - shooting;
                 Raylib.EndDrawing();
@@ -213,6 +214,17 @@ public static class DesktopHost
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>
+    /// <summary>The frame as drawn, then the same frame (no tick between) drawn plainly beside it.</summary>
+    private static void ShootTwins(Renderer renderer, string path)
+    {
+        Screenshot(path);
+        renderer.Plain = true;
+        try { renderer.Draw(); }
+        catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
+        finally { renderer.Plain = false; }
+        Screenshot(Path.ChangeExtension(path, null) + ".plain.png");
+    }
+
     public static void Screenshot(string path)
     {
         try

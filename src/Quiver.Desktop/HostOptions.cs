@@ -36,6 +36,8 @@ public sealed class HostOptions
     public bool BareLoop { get; set; }
     /// <summary>Clear colour as 0xRRGGBB instead of the fog colour (hidden; for checks of the picture).</summary>
     public int? ClearColour { get; set; }
+    /// <summary>Beside every screenshot, the same frame drawn without the renderer's savings (hidden; for checks of the picture).</summary>
+    public bool PlainTwins { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     public Quiver.Tools.KeyScript? Keys { get; set; }
     public double? AdFill { get; set; }

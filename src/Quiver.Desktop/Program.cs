@@ -74,6 +74,8 @@ public static class Program
             OptionChecks.Flag("--bare-loop", "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.").Hide(),
             // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
+            // ... and a screenshot's frame drawn again without the renderer's savings, to hold the picture against
+            OptionChecks.Flag("--plain-twins", "Beside every screenshot NAME.png, save NAME.plain.png: the same frame drawn with the whole sky, everything the interface hides, and the interface after the world.").Hide(),
         };
     }
 
@@ -139,6 +141,7 @@ public static class Program
             ReportFps = Flag("--report-fps"),
             BareLoop = Flag("--bare-loop"),
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
+            PlainTwins = Flag("--plain-twins"),
             Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
             QuitAfterShots = Flag("--quit-after-shots"),
             Keys = One("--keys") is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

@@ -55,6 +55,11 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>Colour the window is cleared to (0xRRGGBB) instead of the fog colour; a check of the picture sets one nothing draws.</summary>
     public int? ClearColour { get; init; }
+    /// <summary>
+    /// Draws without the savings that rely on what the interface covers or the ground hides (the
+    /// interface's early part, leaving out hidden shapes, the sky's cut), to check the picture against.
+    /// </summary>
+    public bool Plain { get; set; }
 
     public Renderer()
     {
@@ -147,7 +152,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
-        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring, early: softwareGl);
+        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring, early: softwareGl && !Plain);
 
         // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
         // buffer first (a check of the picture still clears it to its own colour, to find any hole).
@@ -277,7 +282,8 @@ public sealed unsafe partial class Renderer : IDisposable
 
         draws.Gather(kept, cull, pos);
         var plan0 = ui.plan;
-        cover.Set(plan0.Occluders, plan0.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
+        if (Plain) cover = default;
+        else cover.Set(plan0.Occluders, plan0.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
 
@@ -297,7 +303,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (skyFirst)
         {
             // shaded before the world, so only down to where the ground takes over
-            int rows = SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
+            int rows = Plain ? h : SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
             DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, 1f - 2f * rows / h);
             RasterFeed.HandOverNow();
         }
