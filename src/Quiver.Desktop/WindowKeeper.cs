@@ -12,6 +12,7 @@ namespace Quiver.Desktop;
 public sealed class WindowKeeper
 {
     private WindowPlacement windowed; // the last place and size outside full screen
+    private PlaceReads placeReads;
 
     /// <summary>Opens the window where it was last time (unless the command line chose its size or mode).</summary>
     public void Restore(HostOptions o)
@@ -39,8 +40,17 @@ public sealed class WindowKeeper
     public void Update()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Toggle();
-        if (!IsFullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized()) windowed = Current(false);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // the place the window comes back to, as it is now
+            if (!IsFullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized()) windowed = Current(false);
+            Toggle();
+            placeReads.ReadNext();
+        }
+        if (IsFullScreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        // The size is known without asking; the place is asked of the display server (see PlaceReads).
+        if (placeReads.Due(Raylib.GetTime())) windowed = Current(false);
+        else windowed = windowed with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
     }
 
     public static bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

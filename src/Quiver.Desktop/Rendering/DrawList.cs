@@ -31,6 +31,7 @@ internal sealed class DrawList
     // opaque ones in the order they were met, and their places in the drawing order
     private readonly List<(MeshRenderer r, float key, Placed p)> met = new();
     private DrawOrder[] order = new DrawOrder[256];
+    private readonly WarmSort sorter = new();
 
     private static readonly Comparison<(MeshRenderer r, float d, Placed p)> FarFirst = static (a, b) => b.d.CompareTo(a.d);
 
@@ -85,7 +86,7 @@ internal sealed class DrawList
         // The sort moves and compares two integers per renderer rather than the whole entry through a comparison.
         if (order.Length < met.Count) order = new DrawOrder[Math.Max(met.Count, order.Length * 2)];
         for (int i = 0; i < met.Count; i++) order[i] = DrawOrder.Of(DistanceBand(met[i].key), (int)met[i].r.material.pattern, met[i].key, i);
-        Array.Sort(order, 0, met.Count);
+        sorter.Sort(order.AsSpan(0, met.Count));
         for (int i = 0; i < met.Count; i++)
         {
             var (r, _, p) = met[order[i].Index];
