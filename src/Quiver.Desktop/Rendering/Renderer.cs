@@ -304,7 +304,7 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             // shaded before the world, so only down to where the ground takes over
             int rows = Plain ? h : SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
-            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, 1f - 2f * rows / h);
+            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, rows, w, h);
             RasterFeed.HandOverNow();
         }
 
@@ -383,12 +383,15 @@ public sealed unsafe partial class Renderer : IDisposable
     /// The sky: one quad given straight in clip space at depth 1 (the far end of the depth range, where
     /// nothing is clipped away), after the opaque geometry, so the depth test leaves it exactly the
     /// pixels nothing else covers. It writes no depth. Its shader colours each pixel from its view ray.
-    /// It reaches from the top of the window down to <paramref name="bottom"/> (clip space, -1 the bottom edge).
+    /// Given <paramref name="rows"/>, only that many rows from the top are shaded: cut by the scissor, not
+    /// by a smaller quad, so each pixel's sums are those of the whole quad and its colour the same.
     /// </summary>
-    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, float bottom = -1f)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, int rows = int.MaxValue, int w = 0, int h = 0)
     {
-        if (bottom >= 1f) return;
+        if (rows <= 0) return;
+        bool cut = rows < h;
         Rlgl.DrawRenderBatchActive();
+        if (cut) Raylib.BeginScissorMode(0, 0, w, rows);
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -407,12 +410,13 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 1);
-        Rlgl.TexCoord2f(-1, bottom); Rlgl.Vertex3f(-1, bottom, 1);
-        Rlgl.TexCoord2f(1, bottom); Rlgl.Vertex3f(1, bottom, 1);
+        Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 1);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (cut) Raylib.EndScissorMode();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

@@ -7,7 +7,7 @@ namespace Quiver.Desktop.Rendering;
 /// everything, so every sky pixel the ground later covers is shading thrown away: about half of them on
 /// a range seen from a standing eye. A row of pixels whose every line of sight meets an opaque ground
 /// plane (inside its edges, before the far clip) cannot show the sky, and the rows from the bottom of
-/// the window up to the first that can are left out of the sky's quad.
+/// the window up to the first that can are kept out of the sky by the scissor.
 /// </summary>
 internal static class SkyCut
 {
