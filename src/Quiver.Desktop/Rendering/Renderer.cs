@@ -281,9 +281,9 @@ public sealed unsafe partial class Renderer : IDisposable
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
         draws.Gather(kept, cull, pos);
-        var plan0 = ui.plan;
+        // what the interface hides is not drawn at all
         if (Plain) cover = default;
-        else cover.Set(plan0.Occluders, plan0.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
+        else cover.Set(plan.Occluders, plan.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
 
