@@ -268,17 +268,39 @@ internal sealed class OverlayPlan : IDisposable
     public void DrawOccluders()
     {
         if (Occluders.Count == 0) return;
-        float z = 4f * LateDepth - 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DepthOnly(Occluders, 4f * LateDepth - 1f);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Depth 0 wherever the scissor lets it (an early rectangle's exact window pixels, whatever the
+    /// display's scale rounds them to), colour untouched. Leaves the depth test off, as the interface wants it.
+    /// </summary>
+    public void MarkEarly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        wholeWindow[0] = new Rectangle(0, 0, screenW, screenH);
+        DepthOnly(wholeWindow, -1f);
+        Rlgl.DisableDepthTest();
+    }
+
+    private readonly List<Rectangle> wholeWindow = new() { default };
+
+    // Window rectangles written into the depth buffer at one clip-space depth, the colour left alone.
+    private void DepthOnly(List<Rectangle> rects, float z)
+    {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var o in Occluders)
+        foreach (var o in rects)
         {
             float x0 = o.X / screenW * 2f - 1f, x1 = (o.X + o.Width) / screenW * 2f - 1f;
             float y0 = 1f - o.Y / screenH * 2f, y1 = 1f - (o.Y + o.Height) / screenH * 2f;
@@ -289,34 +311,6 @@ internal sealed class OverlayPlan : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-    }
-
-    /// <summary>
-    /// Depth 0 wherever the scissor lets it (an early rectangle's exact window pixels, whatever the
-    /// display's scale rounds them to), colour untouched. Leaves the depth test off, as the interface wants it.
-    /// </summary>
-    public void MarkEarly()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.EnableDepthTest();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, 1f, -1f);
-        Rlgl.Vertex3f(-1f, -1f, -1f);
-        Rlgl.Vertex3f(1f, -1f, -1f);
-        Rlgl.Vertex3f(1f, 1f, -1f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
