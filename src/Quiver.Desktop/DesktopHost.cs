@@ -93,6 +93,7 @@ public static class DesktopHost
 
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
+        Action<string> shoot = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
         var limit = new RunLimit(o, shots);
         var report = new FrameReport(o.QuitAfter, o.ReportFps);
         var cap = new FrameCap(o.Uncapped);
@@ -127,7 +128,6 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 double shooting = clock.Elapsed.TotalSeconds;
-                Action<string> shoot = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
                 shots.Take(report.Frames, shoot);
                 snapKey.Take(shoot);
                 // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
@@ -213,7 +213,6 @@ public static class DesktopHost
                !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>
     /// <summary>The frame as drawn, then the same frame (no tick between) drawn plainly beside it.</summary>
     private static void ShootTwins(Renderer renderer, string path)
     {
@@ -225,6 +224,7 @@ public static class DesktopHost
         Screenshot(Path.ChangeExtension(path, null) + ".plain.png");
     }
 
+    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>
     public static void Screenshot(string path)
     {
         try

@@ -37,7 +37,7 @@ internal struct CoverCull
         if ((a == null || a.Count == 0) && (b == null || b.Count == 0)) return false;
         if (shape == PrimitiveType.Plane || shape == PrimitiveType.Custom) return false;
         // the bounding sphere the view's culling uses
-        float r = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
+        float r = ViewCull.BoundingRadius(s);
         var d = at - pos;
         float z = Vector3.Dot(d, fwd);
         if (z - r <= near) return false;

@@ -25,10 +25,10 @@ internal sealed class OverlayPlan : IDisposable
     /// <summary>Window rectangles (pixels, top left origin) the overlay covers with opaque pixels.</summary>
     public readonly List<Rectangle> Occluders = new();
     /// <summary>
-    /// Occluders whose part of the interface is drawn before the world, on a software rasteriser: what
-    /// is inside them does not depend on what is under them, so its threads can shade it while this one
-    /// is still transforming the world, and the rest of the interface is drawn around them at the end.
-    /// They never overlap, so nothing in them is drawn twice.
+    /// The occluder whose part of the interface is drawn before the world, on a software rasteriser (the
+    /// largest; each costs a walk of the interface on the drawing thread): what is inside it does not
+    /// depend on what is under it, so the rasteriser's threads can shade it while this one is still
+    /// transforming the world, and the rest of the interface is drawn around it at the end.
     /// </summary>
     public readonly List<Rectangle> Early = new();
 
@@ -42,10 +42,6 @@ internal sealed class OverlayPlan : IDisposable
     // Smaller occluders save less shading than their own draw costs.
     private const float MinOccluderArea = 96 * 96;
     private const int MaxOccluders = 12;
-    // each early rectangle costs a walk of the interface on the drawing thread
-    private const int MaxEarly = 1;
-    // rectangles whose window pixels could meet after rounding (a display's scale) are not both early
-    private const float EarlyGap = 2f;
 
     private readonly Dictionary<int, (int version, bool centre, bool whole)> opacity = new();
     private int screenW, screenH;
@@ -77,22 +73,10 @@ internal sealed class OverlayPlan : IDisposable
             Occluders.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
         if (Occluders.Count > MaxOccluders) Occluders.RemoveRange(MaxOccluders, Occluders.Count - MaxOccluders);
         // A model view clears the depth in its rectangle, which would let the late interface in there again.
-        if (early && !modelView) PickEarly();
-    }
-
-    // the largest occluders first, each kept apart from those already taken
-    private void PickEarly()
-    {
-        for (int i = 0; i < Occluders.Count && Early.Count < MaxEarly; i++)
+        if (early && !modelView && Occluders.Count > 0)
         {
-            var o = Occluders[i];
-            bool apart = true;
-            foreach (var e in Early)
-                if (o.X < e.X + e.Width + EarlyGap && e.X < o.X + o.Width + EarlyGap &&
-                    o.Y < e.Y + e.Height + EarlyGap && e.Y < o.Y + o.Height + EarlyGap) { apart = false; break; }
-            if (!apart) continue;
-            Early.Add(o);
-            Occluders.RemoveAt(i--);
+            Early.Add(Occluders[0]);
+            Occluders.RemoveAt(0);
         }
     }
 
@@ -289,10 +273,10 @@ internal sealed class OverlayPlan : IDisposable
 
     private readonly List<Rectangle> wholeWindow = new() { default };
 
-    // Window rectangles written into the depth buffer at one clip-space depth, the colour left alone.
+    // Window rectangles written into the depth buffer at one clip-space depth, the colour left alone
+    // (the caller has drawn what was batched before it changed any state).
     private void DepthOnly(List<Rectangle> rects, float z)
     {
-        Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -327,7 +311,8 @@ internal sealed class OverlayPlan : IDisposable
     public void BeginLate()
     {
         Rlgl.DrawRenderBatchActive();
-        if (Early.Count == 0 || late) { if (!late) Rlgl.DisableDepthTest(); return; }
+        if (late) return;
+        if (Early.Count == 0) { Rlgl.DisableDepthTest(); return; }
         late = true;
         lateSaved = Rlgl.GetMatrixProjection();
         // x and y as the window's projection has them; every depth the same

@@ -315,7 +315,7 @@ public sealed unsafe partial class Renderer : IDisposable
         RasterFeed.HandOver();
 
         // the sun goes behind what is already drawn, so it only lights the pixels left open
-        if (!skyFirst) DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
+        if (!skyFirst) DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, h, w, h);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
 
         if (shadowCasters.Count > 0)
@@ -386,7 +386,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// Given <paramref name="rows"/>, only that many rows from the top are shaded: cut by the scissor, not
     /// by a smaller quad, so each pixel's sums are those of the whole quad and its colour the same.
     /// </summary>
-    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, int rows = int.MaxValue, int w = 0, int h = 0)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, int rows, int w, int h)
     {
         if (rows <= 0) return;
         bool cut = rows < h;

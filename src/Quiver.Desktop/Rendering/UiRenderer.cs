@@ -53,8 +53,8 @@ internal sealed class UiRenderer
     {
         var early = plan.Early;
         if (early.Count == 0) return;
+        // the canvases are still those PlanOverlay collected this frame
         screenH = height;
-        Collect(RenderMode.ScreenSpaceOverlay);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         FindHovered();

@@ -29,11 +29,14 @@ internal struct ViewCull
         return Visible(mr.shape, tr.position, tr.lossyScale);
     }
 
+    /// <summary>Radius of the sphere around a unit shape at a world scale (with a little to spare).</summary>
+    public static float BoundingRadius(Vector3 s) => 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
+
     /// <summary>The same test for a renderer whose place (world position) and world scale are already known.</summary>
     public readonly bool Visible(PrimitiveType shape, Vector3 at, Vector3 s)
     {
         if (shape == PrimitiveType.Plane || shape == PrimitiveType.Custom) return true;
-        float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) + 0.05f;
+        float radius = BoundingRadius(s);
         var d = at - pos;
         float z = Vector3.Dot(d, fwd);
         if (z < -radius || z - radius > far) return false;
