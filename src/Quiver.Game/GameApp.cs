@@ -48,6 +48,7 @@ public static class GameApp
         Kit.SaveNotice.Attach(); // tells the player if progress cannot be saved
         Kit.FocusVeil.Attach();  // holds a level still while the window is in the background
         Kit.ScreenshotKey.Attach();
+        Record.AchievementToast.Attach(); // names each achievement as it is earned
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
         // for the whole run; it then continues to a game scene asked for by name (StartPath).

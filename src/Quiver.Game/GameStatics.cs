@@ -37,5 +37,10 @@ public static class GameStatics
         Kit.FocusVeil.ResetStatics();
         Kit.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
+        Record.Achievements.ResetStatics();
+        Record.AchievementToast.ResetStatics();
+        Record.PlayRecorder.ResetStatics();
+        Record.ShotReplay.ResetStatics();
+        Record.RecordPanel.ResetStatics();
     }
 }

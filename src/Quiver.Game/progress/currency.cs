@@ -44,12 +44,14 @@ public sealed class currency : Behaviour
     {
         coins = unchecked(coins + ammount);
         PlayerPrefs.SetInt(PrefKeys.Coins, coins);
+        Record.PlayStats.NoteCoinsEarned(ammount);
     }
 
     public void reduceCoins(int ammount)
     {
         coins = unchecked(coins - ammount);
         PlayerPrefs.SetInt(PrefKeys.Coins, coins);
+        Record.PlayStats.NoteCoinsSpent(ammount);
     }
 
     internal static void ResetStatics() => instance = null;

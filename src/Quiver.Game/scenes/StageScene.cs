@@ -175,6 +175,8 @@ public static class StageScene
         ui.OverRetryButton.onClick.AddListener(gm.Restart);
         ui.OverMenuButton.onClick.AddListener(gm.Menu);
         ui.OverRateButton.onClick.AddListener(gm.RateUs);
+
+        RecordPieces.Add("Scene" + stage, player, gm, action, targets, ui);
     }
 
     /// <summary>The settings panel over the stage's screens, opened by a gear on the pause card.</summary>

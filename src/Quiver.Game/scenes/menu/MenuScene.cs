@@ -85,6 +85,19 @@ public static class MenuScene
         var settings = Quiver.Settings.SettingsPanel.Build(canvas);
         settings.gameObject.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
         UIKit.IconButton(menu.MenuPanel.transform, IconKind.Settings, ButtonColor.Blue, UIKit.BottomLeft, 84, new Vector2(228, 28), settings.Open, "SettingsButton");
+
+        AddRecord(menu, canvas);
+    }
+
+    /// <summary>The player's record (statistics and achievements), opened from the main menu's RECORD button.</summary>
+    private static void AddRecord(MenuManager menu, Transform canvas)
+    {
+        var record = Quiver.Record.RecordPanel.Build(canvas);
+        record.gameObject.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
+        var open = UIKit.Button(menu.MenuPanel!.transform, "RECORD", ButtonColor.Orange, UIKit.BottomLeft, new Vector2(200, 76), new Vector2(328, 32), record.Open, 24, "RecordButton");
+        UIKit.Image(open.transform, Quiver.Record.RecordArt.Medal, UIKit.Left, new Vector2(44, 44), new Vector2(12, 4), null, "Icon");
+        open.GetComponentInChildren<Text>()!.rectTransform.Stretch(52, 10, 12, 2);
+        new GameObject("MenuAchievementWatch").AddComponent<Quiver.Record.MenuAchievementWatch>();
     }
 
     // ----- shared pieces of the panels ----------------------------------------------------------
