@@ -40,6 +40,7 @@ public static class GameApp
         SandboxScene.Register();
         BowRangeScene.Register();
         ShopScene.Register();
+        RecordScene.Register();
         int index = 100;
         foreach (var kv in extraScenes) SceneManager.Register(kv.Key, index++, kv.Value);
         GameScenes.Register();

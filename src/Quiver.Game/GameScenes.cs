@@ -23,7 +23,7 @@ public static class GameScenes
     }
 
     /// <summary>Every scene a run can be started in by name: the game's own and the showcase scenes.</summary>
-    public static IReadOnlyList<string> StartableNames { get; } = [.. names, Tools.SandboxScene.Name, BowRangeScene.Name, ShopScene.Name];
+    public static IReadOnlyList<string> StartableNames { get; } = [.. names, Tools.SandboxScene.Name, BowRangeScene.Name, ShopScene.Name, RecordScene.Name];
 
     public static bool IsGameScene(string name) => Array.IndexOf(names, name) >= 0;
 

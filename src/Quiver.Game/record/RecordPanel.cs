@@ -82,7 +82,7 @@ public sealed class RecordPanel : Behaviour
         int levels = which < 0 ? 3 * Progress.LevelSelection.LevelsPerStage : Progress.LevelSelection.LevelsPerStage;
         string[] shown =
         {
-            Num(s.Arrows), Num(s.Hits), Num(s.Misses), Percent(s.Accuracy), s.Hits > 0 ? s.AverageRing.ToString("0.0", CultureInfo.InvariantCulture) : "–",
+            Num(s.Arrows), Num(s.Hits), Num(s.Misses), s.Arrows > 0 ? Percent(s.Accuracy) : "–", s.Hits > 0 ? s.AverageRing.ToString("0.0", CultureInfo.InvariantCulture) : "–",
             Num(s.Tens), Num(s.BestRun), Num(s.Won) + " of " + Num(s.Rounds), Num(s.ThreeStars) + " / " + Num(levels), Duration(s.Seconds),
             Num(PlayStats.Read(RecordKeys.CoinsEarned)), Num(PlayStats.Read(RecordKeys.CoinsSpent)),
         };
@@ -169,8 +169,8 @@ public sealed class RecordPanel : Behaviour
         UIKit.Label(ribbon.transform, "YOUR RECORD", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
 
         var panel = root.gameObject.AddComponent<RecordPanel>();
-        panel.statsTab = UIKit.Button(card, "STATISTICS", ButtonColor.Green, UIKit.Top, new Vector2(250, 60), new Vector2(-135, -58), () => panel.ShowPage(false), 24, "StatisticsTab");
-        panel.achievementsTab = UIKit.Button(card, "ACHIEVEMENTS", ButtonColor.Grey, UIKit.Top, new Vector2(250, 60), new Vector2(135, -58), () => panel.ShowPage(true), 24, "AchievementsTab");
+        panel.statsTab = UIKit.Button(card, "STATISTICS", ButtonColor.Green, UIKit.Top, new Vector2(250, 60), new Vector2(-135, -50), () => panel.ShowPage(false), 24, "StatisticsTab");
+        panel.achievementsTab = UIKit.Button(card, "ACHIEVEMENTS", ButtonColor.Grey, UIKit.Top, new Vector2(250, 60), new Vector2(135, -50), () => panel.ShowPage(true), 24, "AchievementsTab");
 
         BuildStats(panel, card);
         BuildAchievements(panel, card);
@@ -182,14 +182,14 @@ public sealed class RecordPanel : Behaviour
 
     private static void BuildStats(RecordPanel panel, Transform card)
     {
-        var page = UIKit.Fill(card, "StatisticsPage", 0, 90, 0, 100).transform;
+        var page = UIKit.Fill(card, "StatisticsPage", 0, 90, 0, 118).transform;
         panel.statsPage = page.gameObject;
         string[] names = { "ALL", "STAGE 1", "STAGE 2", "STAGE 3" };
         panel.stageButtons = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int which = i - 1;
-            panel.stageButtons[i] = UIKit.Button(page, names[i], ButtonColor.Grey, UIKit.TopLeft, new Vector2(130, 48), new Vector2(40 + i * 140, -6),
+            panel.stageButtons[i] = UIKit.Button(page, names[i], ButtonColor.Grey, UIKit.TopLeft, new Vector2(130, 48), new Vector2(40 + i * 140, 0),
                 () => panel.ShowStage(which), 20, "StageTab" + i);
         }
 
@@ -198,7 +198,7 @@ public sealed class RecordPanel : Behaviour
         const float rowH = 32f;
         for (int i = 0; i < StatLabels.Length; i++)
         {
-            var row = UIKit.Group(page, "Stat" + i, UIKit.TopLeft, new Vector2(540, rowH), new Vector2(40, -66 - i * rowH)).transform;
+            var row = UIKit.Group(page, "Stat" + i, UIKit.TopLeft, new Vector2(540, rowH), new Vector2(40, -58 - i * rowH)).transform;
             if (i % 2 == 0)
             {
                 var stripe = UIKit.Image(row, GameSprites.Rounded, UIKit.Center, new Vector2(540, rowH), default, new Color(0.17f, 0.23f, 0.31f, 0.07f), "Stripe");
@@ -210,25 +210,26 @@ public sealed class RecordPanel : Behaviour
         }
         panel.coinRows = coinRows.ToArray();
 
-        panel.group = GroupFace.Build(page, UIKit.TopRight, 300f, new Vector2(-210, -190), "StageGroup", markCount: 3 * ShotGroup.Kept);
-        panel.groupCaption = UIKit.Label(page, "", 20, UIKit.TopRight, new Vector2(460, 28), new Vector2(-130, -20), UIKit.InkSoft, name: "GroupCaption");
-        panel.groupCentre = UIKit.Label(page, "", 22, UIKit.TopRight, new Vector2(460, 30), new Vector2(-130, -356), UIKit.Ink, name: "GroupCentre");
-        panel.groupSpread = UIKit.Label(page, "", 22, UIKit.TopRight, new Vector2(460, 30), new Vector2(-130, -388), UIKit.Ink, name: "GroupSpread");
+        // The right column: the group on its face, what it says under it.
+        panel.groupCaption = UIKit.Label(page, "", 20, UIKit.Top, new Vector2(460, 28), new Vector2(290, -4), UIKit.InkSoft, name: "GroupCaption");
+        panel.group = GroupFace.Build(page, UIKit.Top, 300f, new Vector2(290, -36), "StageGroup", markCount: 3 * ShotGroup.Kept);
+        panel.groupCentre = UIKit.Label(page, "", 22, UIKit.Top, new Vector2(460, 30), new Vector2(290, -344), UIKit.Ink, name: "GroupCentre");
+        panel.groupSpread = UIKit.Label(page, "", 22, UIKit.Top, new Vector2(460, 30), new Vector2(290, -374), UIKit.Ink, name: "GroupSpread");
     }
 
     private static void BuildAchievements(RecordPanel panel, Transform card)
     {
-        var page = UIKit.Fill(card, "AchievementsPage", 0, 90, 0, 100).transform;
+        var page = UIKit.Fill(card, "AchievementsPage", 0, 90, 0, 118).transform;
         panel.achievementsPage = page.gameObject;
         panel.achievementsCount = UIKit.Label(page, "", 20, UIKit.Top, new Vector2(600, 24), new Vector2(0, -2), UIKit.InkSoft, name: "EarnedCount");
         var all = Achievements.All;
         int perColumn = (all.Length + 1) / 2;
-        const float rowH = 40f, colW = 530f;
+        const float rowH = 37f, colW = 530f;
         panel.rows = new AchievementRow[all.Length];
         for (int i = 0; i < all.Length; i++)
         {
             int col = i / perColumn, line = i % perColumn;
-            var row = UIKit.Group(page, "Achievement" + all[i].Id, UIKit.TopLeft, new Vector2(colW, rowH), new Vector2(40 + col * (colW + 20), -30 - line * rowH)).transform;
+            var row = UIKit.Group(page, "Achievement" + all[i].Id, UIKit.TopLeft, new Vector2(colW, rowH), new Vector2(40 + col * (colW + 20), -28 - line * rowH)).transform;
             var medal = UIKit.Image(row, RecordArt.MedalGrey, UIKit.Left, new Vector2(36, 36), new Vector2(0, 0), null, "Medal");
             var title = UIKit.Label(row, all[i].Title, 20, UIKit.TopLeft, new Vector2(250, 22), new Vector2(44, 0), UIKit.Ink, TextAnchor.MiddleLeft, "Title");
             var desc = UIKit.Label(row, all[i].Description, 16, UIKit.BottomLeft, new Vector2(360, 18), new Vector2(44, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "Description");

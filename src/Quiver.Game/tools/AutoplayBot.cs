@@ -112,6 +112,15 @@ public sealed partial class AutoplayBot
             if (cooldown > 0) return;
             var panel = FirstActive(gm.StartPanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.PausePanel);
             if (panel == null) return;
+            // Once a run the bot watches the final shot again, as a player would, and lets it play out.
+            if (Record.ShotReplay.Playing) return;
+            if (!replayWatched && (panel == gm.LevelCompletePanel || panel == gm.GameOverPanel)
+                && panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "ReplayButton" && b.IsInteractable()) is { } replay)
+            {
+                replayWatched = true;
+                Click(replay);
+                return;
+            }
             var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
                 : panel == gm.LevelCompletePanel ? (cameThroughMenu ? new[] { "menu", "home" } : new[] { "next", "continue" })
                 : panel == gm.PausePanel ? new[] { "resume", "continue", "play" }
@@ -119,6 +128,8 @@ public sealed partial class AutoplayBot
             if (button != null) Click(button);
         }
     }
+
+    private bool replayWatched;
 
     private void Reset()
     {

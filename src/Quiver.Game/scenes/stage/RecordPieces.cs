@@ -12,7 +12,8 @@ namespace Quiver.Scenes.Stage;
 /// final-shot replay with its camera and caption, and the record's pieces on the cards, each built by a
 /// method of its own so the cards' other contents can change around them: "Best: N" on the start card,
 /// and on both result cards the new-best mark, the small face with this level's strikes and the Replay
-/// button. The pieces sit in the cards' upper corners, beside the stars and the coin line.
+/// button. The pieces sit in the cards' upper corners, beside the stars and the coin line, above the
+/// objectives block the cards share.
 /// </summary>
 public static class RecordPieces
 {
@@ -55,9 +56,9 @@ public static class RecordPieces
     /// <summary>A gold "NEW BEST!" tag at the card's upper left, shown when this round beat the level's best.</summary>
     public static GameObject NewBestMark(Transform card)
     {
-        var tag = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(156, 40), new Vector2(-232, -110), UIKit.Gold, "NewBest");
+        var tag = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(150, 38), new Vector2(-225, -34), UIKit.Gold, "NewBest");
         tag.type = ImageType.Sliced;
-        UIKit.Label(tag.transform, "NEW BEST!", 24, UIKit.Center, new Vector2(146, 36), default, UIKit.Ink, name: "Text");
+        UIKit.Label(tag.transform, "NEW BEST!", 24, UIKit.Center, new Vector2(140, 34), default, UIKit.Ink, name: "Text");
         card.gameObject.AddComponent<NewBestMark>().mark = tag.gameObject;
         return tag.gameObject;
     }
@@ -65,7 +66,7 @@ public static class RecordPieces
     /// <summary>The small face at the card's upper right, with where this level's arrows struck.</summary>
     public static GroupFace ShotFace(Transform card)
     {
-        var face = GroupFace.Build(card, UIKit.Top, 100f, new Vector2(240, -128), "LevelGroup", markCount: 32);
+        var face = GroupFace.Build(card, UIKit.Top, 124f, new Vector2(225, -28), "LevelGroup", markCount: 32);
         face.gameObject.AddComponent<LevelGroupShow>().face = face;
         return face;
     }
@@ -73,7 +74,7 @@ public static class RecordPieces
     /// <summary>"REPLAY" under the new-best tag: plays the final arrow again.</summary>
     public static Button ReplayButton(Transform card, ShotReplay replay)
     {
-        var button = UIKit.Button(card, "REPLAY", ButtonColor.Blue, UIKit.Top, new Vector2(156, 58), new Vector2(-232, -158), replay.Play, 24, "ReplayButton");
+        var button = UIKit.Button(card, "REPLAY", ButtonColor.Blue, UIKit.Top, new Vector2(150, 56), new Vector2(-225, -86), replay.Play, 24, "ReplayButton");
         button.gameObject.AddComponent<ReplayAvailable>().replay = replay;
         return button;
     }
