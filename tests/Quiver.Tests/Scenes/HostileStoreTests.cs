@@ -37,6 +37,8 @@ public class HostileStoreTests
         for (int i = 0; i < EquipmentCatalogue.Arrows.Count; i++) k.Add((PrefKeys.ArrowUnlock(i), Kind.Int));
         for (int i = 0; i < EquipmentCatalogue.Archers.Count; i++) k.Add((PrefKeys.ArcherUnlock(i), Kind.Int));
         foreach (var s in new[] { "LastRewarded", "sound", "music", "DrawKey", "PauseKey", "AdsSettings_Key" }) k.Add((s, Kind.Text));
+        // The player's record: statistics, shot groups, bests and achievements.
+        foreach (var (key, text) in Quiver.Record.RecordKeys.All()) k.Add((key, text ? Kind.Text : Kind.Int));
         return k.ToArray();
     }
 
@@ -45,11 +47,13 @@ public class HostileStoreTests
     /// stage counter are earned, the shop page and stage page are remembered as shown, the first item of
     /// each kind is always owned, and a few are answered or settled by the advertising side.
     /// </summary>
-    private static readonly HashSet<string> WrittenWhileLooking = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> WrittenWhileLooking = new(new[]
     {
         "coins", "Stage1Level", "Panel", "index", "UNLOCK0", "ARROWUNLOCK0", "ARCHERUNLOCK0",
         "AdsSettings_Key", "FirstTimeHack", "PrivacyPolicy",
-    };
+        // the level played counts into the record, and the record's goals are checked against whatever it holds
+        "Stats.Scene1.Rounds", "Stats.Scene1.Won", "Stats.Scene1.Seconds", "Best.Scene1.1", "Stats.CoinsEarned",
+    }.Concat(Quiver.Record.Achievements.All.Select(a => a.Key)), StringComparer.Ordinal);
 
     private static string Long(char c) => new(c, 100_000);
 
@@ -265,6 +269,12 @@ public class HostileStoreTests
                 host.Tap(KeyCode.Escape);
                 host.Step(2);
             }
+
+            Press("RecordButton");
+            foreach (var tab in new[] { "StageTab1", "StageTab2", "StageTab3", "StageTab0", "AchievementsTab", "StatisticsTab" }) Press(tab);
+            host.Tap(KeyCode.Escape);
+            host.Step(2);
+            Until(() => MenuUp && !Quiver.Record.RecordPanel.HasBackKey, 60, "the record closing");
 
             Press("ShopButton");
             Until(() => Active(menu.InventoryPanel), 60, "the shop");
