@@ -9,8 +9,10 @@ namespace Quiver.Record;
 /// <summary>
 /// Counts a level's play into the player's record as it happens: every arrow when it lands (its ring,
 /// or nothing, and where it struck on the face), the time spent shooting, and the level itself when its
-/// result shows (round, win, best score, the deeds that earn achievements). It only watches: the level's
-/// own counters, coins and progress are the level's business.
+/// result shows (round, win, best score, the deeds that earn achievements). The arrows and the time are
+/// counted in memory and written with the result, or when the level is paused or left, so a landing
+/// arrow costs its frame nothing. It only watches: the level's own counters, coins and progress are the
+/// level's business.
 /// </summary>
 public sealed class PlayRecorder : Behaviour
 {
@@ -32,7 +34,7 @@ public sealed class PlayRecorder : Behaviour
     public string stageScene = "";
 
     /// <summary>Where this level's arrows struck on the face, in face radii.</summary>
-    public readonly List<Vector2> levelStrikes = new(32);
+    public readonly List<Vector2> levelStrikes = new(64);
     public int levelShots { get; private set; }
     public int levelScored { get; private set; }
     public int levelTopRings { get; private set; }
@@ -48,15 +50,14 @@ public sealed class PlayRecorder : Behaviour
     private ArrowProjectile? watching;
     private int scoreBeforeLast = -1;
     private float seconds;
-    private bool checkPending;
-
-    /// <summary>Seconds of shooting not yet written (they are written in whole seconds).</summary>
-    public const float WriteEverySeconds = 30f;
+    private bool checkPending, pauseSaved;
+    private ShotTally tally = null!;
 
     protected override void Awake()
     {
         Instance = this;
         stage = RecordKeys.StageIndex(stageScene);
+        tally = new ShotTally(stage);
     }
 
     protected override void Start()
@@ -67,7 +68,7 @@ public sealed class PlayRecorder : Behaviour
     protected override void OnDestroy()
     {
         if (weapon != null) weapon.onReleased -= Released;
-        WriteSeconds(force: true);
+        Save();
         if (Instance == this) Instance = null;
     }
 
@@ -88,23 +89,21 @@ public sealed class PlayRecorder : Behaviour
     protected override void LateUpdate()
     {
         if (watching != null && (watching.IsDestroyed || watching.stuck || watching.leftRange)) Landed();
-        if (game.GamePanel.activeSelf)
-        {
-            // A long stall (the window dragged, a breakpoint) is not time spent shooting.
-            seconds += Math.Min(Time.unscaledDeltaTime, 0.25f);
-            if (seconds >= WriteEverySeconds) WriteSeconds(force: false);
-        }
-        else if (game.PausePanel.activeSelf) WriteSeconds(force: true);
+        // A long stall (the window dragged, a breakpoint) is not time spent shooting.
+        if (game.GamePanel.activeSelf) seconds += Math.Min(Time.unscaledDeltaTime, 0.25f);
+        bool paused = game.PausePanel.activeSelf;
+        if (paused && !pauseSaved) Save(); // the player may leave from the pause card, or the game
+        pauseSaved = paused;
         if (!decided && (game.LevelCompletePanel.activeSelf || game.GameOverPanel.activeSelf)) Decide();
         if (checkPending) { checkPending = false; Achievements.Check(); }
     }
 
-    private void WriteSeconds(bool force)
+    /// <summary>Writes the arrows and the whole seconds counted so far, and has the achievements checked.</summary>
+    private void Save()
     {
+        if (tally.Arrows > 0) { tally.Save(); checkPending = true; }
         int whole = (int)seconds;
-        if (whole <= 0 || (!force && seconds < WriteEverySeconds)) return;
-        PlayStats.NoteSeconds(stage, whole);
-        seconds -= whole;
+        if (whole > 0) { PlayStats.NoteSeconds(stage, whole); seconds -= whole; checkPending = true; }
     }
 
     private void Landed()
@@ -127,8 +126,7 @@ public sealed class PlayRecorder : Behaviour
         if (points > 0) levelScored++;
         if (points >= 9) levelTopRings++;
         if (onFace is { } p && ShotGroup.Keeps(p) && levelStrikes.Count < levelStrikes.Capacity) levelStrikes.Add(p);
-        PlayStats.NoteShot(stage, points, onFace);
-        checkPending = true;
+        tally.Add(points, onFace);
     }
 
     /// <summary>A strike as seen on a face: x to the archer's right, y up, in radii.</summary>
@@ -167,9 +165,9 @@ public sealed class PlayRecorder : Behaviour
         won = game.LevelCompletePanel.activeSelf;
         int level = LevelSelection.LevelNo;
         int score = GameManger.currentScore;
+        Save();
         bestBefore = PlayStats.NoteRound(stage, level, score, won);
         newBest = stage >= 0 && score > bestBefore && score > 0;
-        WriteSeconds(force: true);
 
         int i = level - 1;
         int arrows = i >= 0 && i < game.ArrowAvailable.Length ? game.ArrowAvailable[i] : 0;

@@ -20,8 +20,9 @@ public readonly record struct StageStats(int Arrows, int Hits, long RingSum, int
 }
 
 /// <summary>
-/// The player's statistics, counted as play happens and written at once to the preference store under
-/// the record's own keys. Whatever the store holds is read safely: a negative, absent or wrongly typed
+/// The player's statistics under the record's own keys in the preference store. A level counts its
+/// arrows as they land (<see cref="ShotTally"/>) and writes them with the level's result, or when the
+/// level is paused or left, so a shot costs the frame it lands on nothing. Whatever the store holds is read safely: a negative, absent or wrongly typed
 /// counter reads as 0, counters never pass the largest integer, and the derived figures are held to
 /// what can be true (never more hits than arrows, nor more tens than hits).
 /// </summary>
@@ -71,34 +72,36 @@ public static class PlayStats
     }
 
     /// <summary>
-    /// One arrow of a stage: <paramref name="points"/> is the ring it scored (0 for an arrow that scored
-    /// nothing), <paramref name="onFace"/> where it struck on the face, if near one.
+    /// One arrow of a stage, written at once: <paramref name="points"/> is the ring it scored (0 for an
+    /// arrow that scored nothing), <paramref name="onFace"/> where it struck on the face, if near one.
     /// </summary>
     public static void NoteShot(int stage, int points, Vector2? onFace)
     {
-        if (stage < 0) return;
-        Add(stage, Stat.Arrows, 1);
-        if (points > 0)
-        {
-            Add(stage, Stat.Hits, 1);
-            Add(stage, Stat.RingSum, Math.Min(points, 10));
-            if (points >= 10) Add(stage, Stat.Tens, 1);
-            else if (points == 9) Add(stage, Stat.Nines, 1);
-        }
-        // The run of 9s and 10s goes on from level to level of the stage, and across runs of the game.
-        string runKey = RecordKeys.Stat(stage, Stat.Run);
-        if (points >= 9)
-        {
-            Add(runKey, 1);
-            int run = Read(runKey);
-            if (run > Read(stage, Stat.BestRun)) PlayerPrefs.SetInt(RecordKeys.Stat(stage, Stat.BestRun), run);
-        }
-        else if (PlayerPrefs.GetInt(runKey, 0) != 0) PlayerPrefs.SetInt(runKey, 0);
+        var tally = new ShotTally(stage);
+        tally.Add(points, onFace);
+        tally.Save();
+    }
 
-        if (onFace is { } p && ShotGroup.Keeps(p))
+    /// <summary>Writes what a tally counted since it was last saved; the run of 9s and 10s goes on from the stored one.</summary>
+    internal static void Save(ShotTally t)
+    {
+        if (t.Stage < 0 || t.Arrows == 0) return;
+        int stage = t.Stage;
+        Add(stage, Stat.Arrows, t.Arrows);
+        Add(stage, Stat.Hits, t.Hits);
+        Add(stage, Stat.RingSum, t.RingSum);
+        Add(stage, Stat.Tens, t.Tens);
+        Add(stage, Stat.Nines, t.Nines);
+        // The run of 9s and 10s goes on from level to level of the stage, and across runs of the game.
+        int run = t.BrokeRun ? t.Run : (int)Math.Min(int.MaxValue, (long)Read(stage, Stat.Run) + t.Run);
+        int best = Math.Max(t.BrokeRun ? t.BestRunWithin : 0, run);
+        best = Math.Max(best, t.BrokeRun ? (int)Math.Min(int.MaxValue, (long)Read(stage, Stat.Run) + t.RunBeforeBreak) : 0);
+        PlayerPrefs.SetInt(RecordKeys.Stat(stage, Stat.Run), run);
+        if (best > Read(stage, Stat.BestRun)) PlayerPrefs.SetInt(RecordKeys.Stat(stage, Stat.BestRun), best);
+        if (t.Strikes.Count > 0)
         {
             var group = Group(stage);
-            group.Add(p);
+            group.AddRange(t.Strikes);
             PlayerPrefs.SetString(RecordKeys.Group(stage), ShotGroup.Format(group));
         }
     }
@@ -133,4 +136,54 @@ public static class PlayStats
     public static void NoteCoinsEarned(int amount) => Add(RecordKeys.CoinsEarned, amount);
 
     public static void NoteCoinsSpent(int amount) => Add(RecordKeys.CoinsSpent, amount);
+}
+
+/// <summary>
+/// The arrows of one stage counted in memory since the last save: a level's shots, written together
+/// (with the progress) when the level is decided, paused or left. Nothing here allocates per shot.
+/// </summary>
+public sealed class ShotTally
+{
+    public readonly int Stage;
+    public int Arrows, Hits, RingSum, Tens, Nines;
+    /// <summary>Top rings in a row at the end of the tally; the run before the first other arrow; the longest run after it.</summary>
+    public int Run, RunBeforeBreak, BestRunWithin;
+    public bool BrokeRun;
+    public readonly List<Vector2> Strikes = new(64);
+
+    public ShotTally(int stage) { Stage = stage; }
+
+    public void Add(int points, Vector2? onFace)
+    {
+        Arrows++;
+        if (points > 0)
+        {
+            Hits++;
+            RingSum += Math.Min(points, 10);
+            if (points >= 10) Tens++;
+            else if (points == 9) Nines++;
+        }
+        if (points >= 9)
+        {
+            Run++;
+            if (BrokeRun) BestRunWithin = Math.Max(BestRunWithin, Run);
+        }
+        else
+        {
+            if (!BrokeRun) RunBeforeBreak = Run;
+            else BestRunWithin = Math.Max(BestRunWithin, Run);
+            BrokeRun = true;
+            Run = 0;
+        }
+        if (onFace is { } p && ShotGroup.Keeps(p) && Strikes.Count < Strikes.Capacity) Strikes.Add(p);
+    }
+
+    /// <summary>Writes the tally and starts it again from nothing.</summary>
+    public void Save()
+    {
+        PlayStats.Save(this);
+        Arrows = Hits = RingSum = Tens = Nines = Run = RunBeforeBreak = BestRunWithin = 0;
+        BrokeRun = false;
+        Strikes.Clear();
+    }
 }

@@ -61,6 +61,23 @@ public class RecordStoreTests
         Assert.True(PlayStats.Overall().Arrows >= after.Arrows); // the sum of three stages never wraps either
     }
 
+    // A level's arrows are written together: the run of 9s and 10s carries on from the stored one.
+    [Theory]
+    [InlineData(3, new[] { 10, 10 }, 5, 5)]
+    [InlineData(3, new[] { 10, 5, 10, 10, 9, 2, 10 }, 1, 4)]  // 3 stored + 1, then 3, then 1
+    [InlineData(0, new[] { 9, 10, 4, 10, 10, 10 }, 3, 3)]
+    [InlineData(6, new[] { 1 }, 0, 6)]
+    public void A_tally_carries_the_run_on_from_the_stored_one(int storedRun, int[] rings, int run, int bestRun)
+    {
+        using var host = new TestHost(prefsJson: Store(("Stats.Scene1.Run", storedRun), ("Stats.Scene1.BestRun", storedRun), ("Stats.Scene1.Arrows", 10)));
+        var tally = new ShotTally(0);
+        foreach (int r in rings) tally.Add(r, null);
+        tally.Save();
+        Assert.Equal(run, PlayStats.Read(0, Stat.Run));
+        Assert.Equal(bestRun, PlayStats.Read(0, Stat.BestRun));
+        Assert.Equal(10 + rings.Length, PlayStats.Read(0, Stat.Arrows));
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData("garbage", 0)]
