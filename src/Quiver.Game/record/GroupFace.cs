@@ -16,16 +16,19 @@ public sealed class GroupFace : Behaviour
     public Image centre = null!, spread = null!;
     /// <summary>Side of the face image in canvas units.</summary>
     public float size;
+    /// <summary>Less backboard round the rings (a small face); strikes beyond its edge sit on the edge.</summary>
+    public bool tight;
 
     private bool readableShown;
 
-    public static GroupFace Build(Transform parent, Vector2 anchor, float size, Vector2 offset, string name, int markCount = ShotGroup.Kept)
+    public static GroupFace Build(Transform parent, Vector2 anchor, float size, Vector2 offset, string name, int markCount = ShotGroup.Kept, bool tight = false)
     {
-        var img = UIKit.Image(parent, RecordArt.Face(false), anchor, new Vector2(size, size), offset, null, name);
+        var img = UIKit.Image(parent, RecordArt.Face(false, tight), anchor, new Vector2(size, size), offset, null, name);
         var g = img.gameObject.AddComponent<GroupFace>();
         g.face = img;
         g.size = size;
-        float mark = Math.Clamp(size * 0.05f, 7f, 14f);
+        g.tight = tight;
+        float mark = Math.Clamp(size * 0.05f, 9f, 14f);
         g.spread = UIKit.Image(img.transform, RecordArt.Spread, UIKit.Center, Vector2.Zero, default, null, "Spread");
         g.marks = new Image[markCount];
         for (int i = 0; i < markCount; i++)
@@ -43,11 +46,17 @@ public sealed class GroupFace : Behaviour
     protected override void OnEnable()
     {
         bool readable = Settings.PlayerSettings.ColourBlindTargets;
-        if (readable != readableShown) { readableShown = readable; face.sprite = RecordArt.Face(readable); }
+        if (readable != readableShown) { readableShown = readable; face.sprite = RecordArt.Face(readable, tight); }
     }
 
     /// <summary>Where a point of the face (in radii) lies on the image, in canvas units from its middle.</summary>
-    public Vector2 OnImage(Vector2 p) => p * (size / 2f * RecordArt.FaceShare);
+    public Vector2 OnImage(Vector2 p)
+    {
+        float share = RecordArt.Share(tight);
+        float edge = 1f / share - 0.04f;
+        if (p.Length() > edge) p = Vector2.Normalize(p) * edge;
+        return p * (size / 2f * share);
+    }
 
     /// <summary>Marks the strikes (the latest ones if there are more than marks); with a centre, also the group's centre and spread.</summary>
     public void Show(IReadOnlyList<Vector2> strikes, bool withCentre)
@@ -66,7 +75,7 @@ public sealed class GroupFace : Behaviour
         if (!showCentre) return;
         var (c, s) = ShotGroup.Measure(strikes);
         centre.rectTransform.anchoredPosition = OnImage(c);
-        float d = Math.Max(6f, 2f * s * size / 2f * RecordArt.FaceShare);
+        float d = Math.Max(6f, 2f * s * size / 2f * RecordArt.Share(tight));
         spread.rectTransform.sizeDelta = new Vector2(d, d);
         spread.rectTransform.anchoredPosition = OnImage(c);
     }

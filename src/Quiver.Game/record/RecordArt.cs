@@ -13,10 +13,14 @@ public static class RecordArt
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
-    /// <summary>Face sprite size in pixels; the face's edge is <see cref="FaceShare"/> of its half width.</summary>
+    /// <summary>Face sprite size in pixels.</summary>
     public const int FacePixels = 512;
-    /// <summary>The sprite leaves room around the face for strikes on the backboard (up to 1.6 radii).</summary>
+    /// <summary>The face's edge as a share of the sprite's half width: room around it for strikes on the backboard (up to 1.6 radii).</summary>
     public const float FaceShare = 1f / ShotGroup.Reach;
+    /// <summary>A small face (a result card) gives the rings more room and shows less backboard.</summary>
+    public const float TightFaceShare = 1f / 1.2f;
+
+    public static float Share(bool tight) => tight ? TightFaceShare : FaceShare;
 
     private static Sprite Cached(string key, Func<Sprite> make)
     {
@@ -34,10 +38,10 @@ public static class RecordArt
     }
 
     /// <summary>A ten-ring face on a square of backboard; readable: values on the rings and high-contrast boundaries.</summary>
-    public static Sprite Face(bool readable) => Cached("group-face-" + readable, () =>
+    public static Sprite Face(bool readable, bool tight = false) => Cached($"group-face-{readable}-{tight}", () =>
     {
-        var p = new SpritePainter("group-face-" + readable, FacePixels, FacePixels);
-        float c = FacePixels / 2f, r = c * FaceShare;
+        var p = new SpritePainter($"group-face-{readable}-{tight}", FacePixels, FacePixels);
+        float c = FacePixels / 2f, r = c * Share(tight);
         p.FillRoundedRect(4, 4, FacePixels - 8, FacePixels - 8, 36, Color.Hex("#C9A36B"));
         p.StrokeRoundedRect(4, 4, FacePixels - 8, FacePixels - 8, 36, 4, Color.Hex("#8A6A3A"));
         for (int points = 1; points <= 10; points++)

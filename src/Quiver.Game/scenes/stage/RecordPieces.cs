@@ -66,7 +66,7 @@ public static class RecordPieces
     /// <summary>The small face at the card's upper right, with where this level's arrows struck.</summary>
     public static GroupFace ShotFace(Transform card)
     {
-        var face = GroupFace.Build(card, UIKit.Top, 124f, new Vector2(225, -28), "LevelGroup", markCount: 32);
+        var face = GroupFace.Build(card, UIKit.Top, 136f, new Vector2(222, -22), "LevelGroup", markCount: 32, tight: true);
         face.gameObject.AddComponent<LevelGroupShow>().face = face;
         return face;
     }
