@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quiver.Data;
+using Quiver.Desktop.Host;
 
 namespace Quiver.Desktop;
 

@@ -67,32 +67,3 @@ public static class Application
     }
 }
 
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
-/// <summary>The window's size in pixels and the screen sleep setting.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
-    public static float dpi { get; set; } = 96f;
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
-    public static bool fullScreen { get; set; }
-
-    internal static void Reset()
-    {
-        width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
-    }
-}
-
-public static class SystemInfo
-{
-    /// <summary>Device memory in megabytes.</summary>
-    public static int systemMemorySize { get; set; } = 8192;
-    public static string deviceModel { get; set; } = "Desktop";
-    public static string deviceUniqueIdentifier { get; set; } = "desktop";
-    public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
-}

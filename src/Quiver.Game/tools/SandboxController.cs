@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
+using Quiver.Widgets;
+using Quiver.Play;
 
 namespace Quiver.Tools;
 

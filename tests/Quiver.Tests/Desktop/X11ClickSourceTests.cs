@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quiver.Desktop.Mouse;
+using Quiver.Desktop.InputDevices;
 using Quiver.Tests.EndToEnd;
 
 namespace Quiver.Tests.Desktop;
