@@ -40,7 +40,7 @@ public interface IAudioBackend
     void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
     void Stop(AudioSource source);
     void Update(AudioSource source, float volume, float pitch);
-    void SetMaster(float volume, bool paused);
+    void SetMaster(float volume, bool pause);
 }
 
 /// <summary>Which volume a source answers to under the master volume.</summary>

@@ -86,7 +86,7 @@ public sealed class LogFile : IDisposable
                 case '\r': to.Append("\\r"); break;
                 case '\t': to.Append("\\t"); break;
                 default:
-                    if (char.IsControl(c) || c is '\u2028' or '\u2029') to.Append("\\u").Append(((int)c).ToString("x4"));
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029') to.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
                     else to.Append(c);
                     break;
             }

@@ -178,13 +178,13 @@ public static class OptionChecks
 
     /// <summary>The value of a checked <see cref="Choice"/> option as the enum member of that name, or null when it was not given.</summary>
     public static T? ChoiceOf<T>(string? text) where T : struct, Enum =>
-        text == null ? null : (T)Enum.Parse(typeof(T), text, ignoreCase: true);
+        text == null ? null : Enum.Parse<T>(text, ignoreCase: true);
 
     /// <summary>Why a path given on the command line cannot be used, or null when it can.</summary>
     public static string? PathProblem(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return "the path is empty.";
-        if (path.IndexOf('\0') >= 0) return "the path contains a NUL character.";
+        if (path.Contains('\0', StringComparison.Ordinal)) return "the path contains a NUL character.";
         try { Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

@@ -30,8 +30,8 @@ public sealed class ClickRecovery
 
     private readonly Button[] buttons = { new(), new(), new() };
 
-    /// <summary>What the game should see of one button this frame; <c>at</c> is set while a recovered click shows.</summary>
-    public readonly record struct Shown(bool down, Vector2? at);
+    /// <summary>What the game should see of one button this frame; <c>At</c> is set while a recovered click shows.</summary>
+    public readonly record struct Shown(bool Down, Vector2? At);
 
     /// <summary>The source saw a press of a button at a window position (pixels from the top left).</summary>
     public void Press(int button, Vector2 at)
@@ -94,7 +94,7 @@ public sealed class ClickRecovery
                 shown = new Shown(true, tapAt);
             }
             else shown = new Shown(down, null);
-            shownDown = shown.down;
+            shownDown = shown.Down;
             frame++;
             return shown;
         }

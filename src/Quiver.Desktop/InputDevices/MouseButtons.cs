@@ -75,12 +75,12 @@ public static class MouseButtons
     {
         if (starting is { IsCompleted: true }) Started();
         if (source != null)
-            while (source.TryTake(out var press)) recovery.Press(press.button, press.at);
+            while (source.TryTake(out var press)) recovery.Press(press.Button, press.At);
         for (int i = 0; i < Map.Length; i++)
         {
             var shown = recovery.Frame(i, Raylib.IsMouseButtonDown(Map[i].button), Raylib.IsMouseButtonPressed(Map[i].button));
-            Quiver.Engine.Input.SetKey(Map[i].code, shown.down);
-            if (shown.at is { } at) position = at;
+            Quiver.Engine.Input.SetKey(Map[i].code, shown.Down);
+            if (shown.At is { } at) position = at;
         }
     }
 }

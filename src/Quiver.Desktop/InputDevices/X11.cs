@@ -120,6 +120,6 @@ internal static unsafe class X11
         if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out nuint items, out _, out nint data) != Success)
             return -1;
         try { return format == 32 && items >= 1 && data != 0 ? *(nint*)data : -1; } // 32-bit items come as C longs
-        finally { if (data != 0) XFree(data); }
+        finally { if (data != 0) _ = XFree(data); }
     }
 }

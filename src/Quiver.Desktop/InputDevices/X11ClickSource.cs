@@ -18,7 +18,7 @@ internal sealed unsafe class X11ClickSource : IDisposable
     /// <summary>Set to "off" to do without it (the game then sees raylib's mouse buttons alone).</summary>
     public const string SwitchVariable = "QUIVER_X_CLICKS";
 
-    public readonly record struct RawPress(int button, Vector2 at);
+    public readonly record struct RawPress(int Button, Vector2 At);
 
     private readonly nint display;
     private readonly nuint root, pidAtom;
@@ -76,7 +76,7 @@ internal sealed unsafe class X11ClickSource : IDisposable
             if (d != 0)
             {
                 if (watched == d) Unwatch();
-                X11.XCloseDisplay(d);
+                _ = X11.XCloseDisplay(d);
             }
         }
     }
@@ -102,9 +102,9 @@ internal sealed unsafe class X11ClickSource : IDisposable
         new Span<byte>(bits, 4).Clear();
         bits[X11.XI_RawButtonPress >> 3] |= (byte)(1 << (X11.XI_RawButtonPress & 7));
         var mask = new X11.XIEventMask { deviceid = X11.XIAllMasterDevices, maskLen = 4, mask = bits };
-        X11.XISelectEvents(d, root, &mask, 1);
+        _ = X11.XISelectEvents(d, root, &mask, 1);
         ReadButtonMap();
-        X11.XSync(d, 0);
+        _ = X11.XSync(d, 0);
         if (Volatile.Read(ref errors) > 0) { note = "the X server refused the raw button events"; return; }
 
         int* fds = stackalloc int[2];
@@ -126,7 +126,7 @@ internal sealed unsafe class X11ClickSource : IDisposable
         {
             while (!stopping && X11.XPending(display) > 0)
             {
-                X11.XNextEvent(display, &ev);
+                _ = X11.XNextEvent(display, &ev);
                 Handle(&ev);
             }
             fds[0] = new PollFd { fd = xfd, events = PollIn };
@@ -198,14 +198,14 @@ internal sealed unsafe class X11ClickSource : IDisposable
     /// <summary>Whether keys go to the game's window: it or one of its parents has the focus, or the focus follows the pointer.</summary>
     private bool Focused()
     {
-        X11.XGetInputFocus(display, out nuint focus, out _);
+        _ = X11.XGetInputFocus(display, out nuint focus, out _);
         if (focus == ours || focus == X11.PointerRoot || focus == root) return true;
         if (focus == 0) return false;
         nuint w = ours;
         for (int depth = 0; depth < 8 && w != 0 && w != root; depth++)
         {
             if (X11.XQueryTree(display, w, out _, out nuint parent, out nuint* kids, out _) == 0) return false;
-            if (kids != null) X11.XFree((nint)kids);
+            if (kids != null) _ = X11.XFree((nint)kids);
             if (parent == focus) return true;
             w = parent;
         }
@@ -224,11 +224,11 @@ internal sealed unsafe class X11ClickSource : IDisposable
         byte one = 1;
         write(wakeWrite, &one, 1);
         bool ended = thread!.Join(TimeSpan.FromSeconds(2));
-        close(wakeWrite);
-        close(wakeRead);
+        _ = close(wakeWrite);
+        _ = close(wakeRead);
         if (!ended) return; // still inside Xlib: the process ends with it, the connection too
         Unwatch();
-        X11.XCloseDisplay(display);
+        _ = X11.XCloseDisplay(display);
     }
 
     private static void Watch(nint d)

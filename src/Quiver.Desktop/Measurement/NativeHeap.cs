@@ -32,14 +32,14 @@ internal static class NativeHeap
     public static void GiveBackFreePages()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { MallocTrim(0); }
+        try { _ = MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public static void KeepLargeBlocksApart()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { MallOpt(MmapThreshold, LargeBlock); MallOpt(TrimThreshold, KeptTop); }
+        try { _ = MallOpt(MmapThreshold, LargeBlock); _ = MallOpt(TrimThreshold, KeptTop); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* another C library: its own policy */ }
     }
 }

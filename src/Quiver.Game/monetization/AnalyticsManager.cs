@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Monetization.Adapters;
 using Quiver.Platform;
 using Quiver.Platform.Ads;
@@ -35,7 +36,7 @@ public static class AnalyticsManager
         if (!FirebaseManager.hasInitialized) return;
         string format = data.Format.ToString();
         float revenue = (float)value.Micros / 1_000_000f;
-        Send("Admob", "Simple Admob", string.Format("{0}_{1}", format, data.AdUnit), "Admob_" + format, revenue, value.CurrencyCode ?? "", data.Format);
+        Send("Admob", "Simple Admob", string.Format(CultureInfo.InvariantCulture, "{0}_{1}", format, data.AdUnit), "Admob_" + format, revenue, value.CurrencyCode ?? "", data.Format);
     }
 
     /// <summary>A paid report of the mediation network, with the network that served the ad.</summary>
@@ -43,7 +44,7 @@ public static class AnalyticsManager
     {
         if (!FirebaseManager.hasInitialized) return;
         string network = adInfo.NetworkName ?? "";
-        string unitName = string.Format("{0}_{1}_{2}_{3}", format, GetMaxNetworkType(network), adInfo.WaterfallTestName ?? "", adInfo.AdUnitIdentifier);
+        string unitName = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", format, GetMaxNetworkType(network), adInfo.WaterfallTestName ?? "", adInfo.AdUnitIdentifier);
         Send("AppLovin", network, unitName, "Applovin_" + format, adInfo.Revenue, "USD", format);
     }
 

@@ -32,10 +32,10 @@ public sealed class StepSlider : Behaviour, IPointerDownHandler, IBeginDragHandl
     public void OnBeginDrag(PointerEventData e) => SetAt(e.position);
     public void OnDrag(PointerEventData e) => SetAt(e.position);
 
-    public bool OnMove(MoveDirection d)
+    public bool OnMove(MoveDirection direction)
     {
-        if (d is MoveDirection.Up or MoveDirection.Down) return false;
-        Set(value + (d == MoveDirection.Right ? step : -step));
+        if (direction is MoveDirection.Up or MoveDirection.Down) return false;
+        Set(value + (direction == MoveDirection.Right ? step : -step));
         return true;
     }
 
