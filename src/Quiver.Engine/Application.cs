@@ -16,8 +16,9 @@ public static class Application
     public static bool isDevelopmentBuild { get; set; }
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public static bool isFocused { get; private set; } = true;
-    public static string identifier { get; set; } = "com.quiver.archery";
-    public static string version { get; set; } = "1.0.0";
+    private const string DefaultIdentifier = "com.quiver.archery", DefaultVersion = "1.0.0";
+    public static string identifier { get; set; } = DefaultIdentifier;
+    public static string version { get; set; } = DefaultVersion;
     public static string persistentDataPath { get; set; } = "";
 
     /// <summary>True once Quit has been asked for; the host closes at the end of the frame.</summary>
@@ -64,6 +65,9 @@ public static class Application
         lastLinkAt = double.NegativeInfinity;
         focusChanged = null;
         persistentDataPath = "";
+        platform = RuntimePlatform.LinuxPlayer;
+        identifier = DefaultIdentifier;
+        version = DefaultVersion;
     }
 }
 

@@ -7,4 +7,13 @@ public static class SystemInfo
     public static string deviceModel { get; set; } = "Desktop";
     public static string deviceUniqueIdentifier { get; set; } = "desktop";
     public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
+
+
+    internal static void Reset()
+    {
+        systemMemorySize = 8192;
+        deviceModel = "Desktop";
+        deviceUniqueIdentifier = "desktop";
+        operatingSystem = Environment.OSVersion.ToString();
+    }
 }

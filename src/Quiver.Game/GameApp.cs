@@ -68,5 +68,5 @@ public static class GameApp
         World.Current.Tick(frameSeconds);
     }
 
-    internal static void ResetForTests() { BeforeTick = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); }
+    internal static void ResetForTests() { BeforeTick = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); Random = new Random(1); }
 }

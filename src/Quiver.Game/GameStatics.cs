@@ -37,5 +37,6 @@ public static class GameStatics
         Widgets.FocusVeil.ResetStatics();
         Widgets.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
+        Scenes.Stage.GlideSkip.ResetStatics();
     }
 }

@@ -11,6 +11,7 @@ namespace Quiver.Art;
 public static class StageCardArt
 {
     public const int Width = 640, Height = 320;
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     public static Sprite For(StageTheme theme)

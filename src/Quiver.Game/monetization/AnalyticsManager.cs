@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Quiver.Monetization.Adapters;
 using Quiver.Platform;
@@ -18,17 +19,17 @@ public static class AnalyticsManager
     public static string? PlacementName;
 
     /// <summary>Network names the mediation SDK reports for bidders.</summary>
-    private static readonly HashSet<string> Bidding = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> Bidding = new[]
     {
         "applovin", "applovin_exchange", "google admob", "facebook", "mintegral", "pangle", "inmobi",
         "liftoff monetize", "tapjoy", "smaato", "smaato native", "adcolony",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Network names it reports for waterfall placements (the last is the engine maker's network).</summary>
-    private static readonly HashSet<string> Waterfall = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> Waterfall = new[]
     {
         "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", "unity ads",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>A paid report of the first network: value in millionths, sent with single-precision accuracy.</summary>
     public static void ReportRevenue_Admob(AdmobAdValue value, AdImpressionData data)
