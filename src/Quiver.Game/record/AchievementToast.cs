@@ -64,7 +64,7 @@ public sealed class AchievementToast : Behaviour
     {
         var ads = Monetization.Screens.AdOverlays.Instance;
         if (ads != null && !ads.IsDestroyed && (ads.ShownAd != null || ads.ConsentShown)) return true;
-        if (Kit.FocusVeil.Showing || ShotReplay.Playing) return true;
+        if (Widgets.FocusVeil.Showing || ShotReplay.Playing) return true;
         return FinalChase();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
+using Quiver.Data;
 using Quiver.Progress;
 
 namespace Quiver.Record;
@@ -35,16 +36,16 @@ public sealed class PlayRecorder : Behaviour
 
     /// <summary>Where this level's arrows struck on the face, in face radii.</summary>
     public readonly List<Vector2> levelStrikes = new(64);
-    public int levelShots { get; private set; }
-    public int levelScored { get; private set; }
-    public int levelTopRings { get; private set; }
+    public int LevelShots { get; private set; }
+    public int LevelScored { get; private set; }
+    public int LevelTopRings { get; private set; }
 
     /// <summary>Set once the level's result is counted.</summary>
-    public bool decided { get; private set; }
-    public bool won { get; private set; }
-    public bool newBest { get; private set; }
+    public bool Decided { get; private set; }
+    public bool Won { get; private set; }
+    public bool NewBest { get; private set; }
     /// <summary>Best score of the level before this round (0 when it had none).</summary>
-    public int bestBefore { get; private set; }
+    public int BestBefore { get; private set; }
 
     private int stage = -1;
     private ArrowProjectile? watching;
@@ -94,7 +95,7 @@ public sealed class PlayRecorder : Behaviour
         bool paused = game.PausePanel.activeSelf;
         if (paused && !pauseSaved) Save(); // the player may leave from the pause card, or the game
         pauseSaved = paused;
-        if (!decided && (game.LevelCompletePanel.activeSelf || game.GameOverPanel.activeSelf)) Decide();
+        if (!Decided && (game.LevelCompletePanel.activeSelf || game.GameOverPanel.activeSelf)) Decide();
         if (checkPending) { checkPending = false; Achievements.Check(); }
     }
 
@@ -122,9 +123,9 @@ public sealed class PlayRecorder : Behaviour
             }
             else onFace = NearestFace(arrow.hitPoint);
         }
-        levelShots++;
-        if (points > 0) levelScored++;
-        if (points >= 9) levelTopRings++;
+        LevelShots++;
+        if (points > 0) LevelScored++;
+        if (points >= 9) LevelTopRings++;
         if (onFace is { } p && ShotGroup.Keeps(p) && levelStrikes.Count < levelStrikes.Capacity) levelStrikes.Add(p);
         tally.Add(points, onFace);
     }
@@ -156,27 +157,27 @@ public sealed class PlayRecorder : Behaviour
         return ShotGroup.Keeps(p) ? p : null;
     }
 
-    /// <summary>Counts the decided level once (the result card's pieces ask as they show; the frame's end asks too).</summary>
+    /// <summary>Counts the Decided level once (the result card's pieces ask as they show; the frame's end asks too).</summary>
     public void Decide()
     {
-        if (decided) return;
+        if (Decided) return;
         if (!game.LevelCompletePanel.activeSelf && !game.GameOverPanel.activeSelf) return;
-        decided = true;
-        won = game.LevelCompletePanel.activeSelf;
+        Decided = true;
+        Won = game.LevelCompletePanel.activeSelf;
         int level = LevelSelection.LevelNo;
         int score = GameManger.currentScore;
         Save();
-        bestBefore = PlayStats.NoteRound(stage, level, score, won);
-        newBest = stage >= 0 && score > bestBefore && score > 0;
+        BestBefore = PlayStats.NoteRound(stage, level, score, Won);
+        NewBest = stage >= 0 && score > BestBefore && score > 0;
 
         int i = level - 1;
         int arrows = i >= 0 && i < game.ArrowAvailable.Length ? game.ArrowAvailable[i] : 0;
-        bool allShot = arrows > 0 && levelShots >= arrows;
-        if (won && !GameManger.IsBonusLevel(level) && i >= 0 && i < game.RequiredScore.Length
+        bool allShot = arrows > 0 && LevelShots >= arrows;
+        if (Won && !StageLevels.IsBonus(level) && i >= 0 && i < game.RequiredScore.Length
             && scoreBeforeLast >= 0 && scoreBeforeLast < game.RequiredScore[i] && score >= game.RequiredScore[i])
             Achievements.Earn("LastArrow");
-        if (allShot && levelScored >= levelShots) Achievements.Earn("Flawless");
-        if (allShot && levelShots >= 3 && levelTopRings >= levelShots) Achievements.Earn("AllGold");
+        if (allShot && LevelScored >= LevelShots) Achievements.Earn("Flawless");
+        if (allShot && LevelShots >= 3 && LevelTopRings >= LevelShots) Achievements.Earn("AllGold");
         // The grade is written as the card shows, maybe after this: the goals are checked at the frame's end.
         checkPending = true;
     }

@@ -11,6 +11,7 @@ namespace Quiver.Record;
 /// </summary>
 public static class RecordArt
 {
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     /// <summary>Face sprite size in pixels.</summary>

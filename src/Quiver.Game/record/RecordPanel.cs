@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quiver.Art;
 using Quiver.Engine;
-using Quiver.Kit;
+using Quiver.Widgets;
 
 namespace Quiver.Record;
 

@@ -132,7 +132,7 @@ public sealed class NewBestMark : Behaviour
     {
         var r = PlayRecorder.Instance;
         r?.Decide();
-        mark.SetActive(r != null && r.decided && r.newBest);
+        mark.SetActive(r != null && r.Decided && r.NewBest);
     }
 }
 
