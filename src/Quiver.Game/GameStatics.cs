@@ -39,6 +39,7 @@ public static class GameStatics
         Settings.SettingsPanel.ResetStatics();
         Scenes.Stage.GlideSkip.ResetStatics();
         Record.Achievements.ResetStatics();
+        Record.PlayStats.ResetStatics();
         Record.AchievementToast.ResetStatics();
         Record.PlayRecorder.ResetStatics();
         Record.ShotReplay.ResetStatics();

@@ -108,7 +108,5 @@ public static class Achievements
         Earned?.Invoke(a);
     }
 
-    public static int EarnedCount() => All.Count(a => a.Earned);
-
     internal static void ResetStatics() { Earned = null; stats = null; }
 }

@@ -103,6 +103,7 @@ public sealed class PlayRecorder : Behaviour
     private void Save()
     {
         if (tally.Arrows > 0) { tally.Save(); checkPending = true; }
+        PlayStats.SavePendingCoins();
         int whole = (int)seconds;
         if (whole > 0) { PlayStats.NoteSeconds(stage, whole); seconds -= whole; checkPending = true; }
     }

@@ -133,7 +133,25 @@ public static class PlayStats
         if (stage >= 0) Add(stage, Stat.Seconds, seconds);
     }
 
-    public static void NoteCoinsEarned(int amount) => Add(RecordKeys.CoinsEarned, amount);
+    // Coins a level's rings pay are written with the level's arrows, not on the frame of each hit.
+    private static long pendingEarned;
+
+    public static void NoteCoinsEarned(int amount)
+    {
+        if (amount <= 0) return;
+        if (PlayRecorder.Instance is { } r && !r.IsDestroyed) pendingEarned += amount;
+        else Add(RecordKeys.CoinsEarned, amount);
+    }
+
+    /// <summary>Writes the coins earned in a level so far.</summary>
+    internal static void SavePendingCoins()
+    {
+        if (pendingEarned <= 0) return;
+        Add(RecordKeys.CoinsEarned, (int)Math.Min(int.MaxValue, pendingEarned));
+        pendingEarned = 0;
+    }
+
+    internal static void ResetStatics() => pendingEarned = 0;
 
     public static void NoteCoinsSpent(int amount) => Add(RecordKeys.CoinsSpent, amount);
 }

@@ -78,6 +78,7 @@ public class RecordTests
         Assert.Equal(arrows - 2, PlayStats.Read(0, Stat.Run));
         Assert.Equal(1, s.Rounds);
         Assert.Equal(1, s.Won);
+        Assert.Equal(GameManger.currentScore, PlayStats.Read(RecordKeys.CoinsEarned)); // one coin a point, written with the result
 
         // The ground is no part of the group; the face strikes centre where they were aimed.
         var group = PlayStats.Group(0);

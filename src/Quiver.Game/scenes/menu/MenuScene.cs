@@ -88,14 +88,14 @@ public static class MenuScene
         AddRecord(menu, canvas);
     }
 
-    /// <summary>The player's record (statistics and achievements), opened from the main menu's RECORD button.</summary>
+    /// <summary>The player's record (statistics and achievements), opened from the medal button on the main menu.</summary>
     private static void AddRecord(MenuManager menu, Transform canvas)
     {
         var record = Quiver.Record.RecordPanel.Build(canvas);
         record.gameObject.AddComponent<Quiver.Settings.AdsAsideWhileOpen>();
-        var open = UIKit.Button(menu.MenuPanel!.transform, "RECORD", ButtonColor.Orange, UIKit.BottomLeft, new Vector2(200, 76), new Vector2(328, 32), record.Open, 24, "RecordButton");
-        UIKit.Image(open.transform, Quiver.Record.RecordArt.Medal, UIKit.Left, new Vector2(44, 44), new Vector2(12, 4), null, "Icon");
-        open.GetComponentInChildren<Text>()!.rectTransform.Stretch(52, 10, 12, 2);
+        // A round button beside the settings gear, like it: the corners stay clear of each other at every interface scale.
+        var open = UIKit.IconButton(menu.MenuPanel!.transform, IconKind.Blank, ButtonColor.Orange, UIKit.BottomLeft, 84, new Vector2(328, 28), record.Open, "RecordButton");
+        UIKit.Image(open.transform, Quiver.Record.RecordArt.Medal, UIKit.Center, new Vector2(54, 54), new Vector2(0, 4), null, "Icon");
         new GameObject("MenuAchievementWatch").AddComponent<Quiver.Record.MenuAchievementWatch>();
     }
 
