@@ -7,11 +7,12 @@ using Quiver.Play;
 namespace Quiver.Record;
 
 /// <summary>
-/// Names each achievement as it is earned: a card slides down at the top of the screen for a few
+/// Names each achievement as it is earned: a card slides in at the top of the screen for a few
 /// seconds, one at a time. It waits while the final arrow is chased (and through the two seconds before
-/// the result card), while the final shot is replayed, and while an advertisement, the consent form or
-/// the background veil is up, so it never covers those; a card already showing is put away and shown
-/// again, whole, afterwards. Lives for the whole run.
+/// the result card), while the final shot is replayed, and while a full-screen advertisement, the
+/// consent form or the background veil is up, so it never covers those; a card already showing is put
+/// away and shown again, whole, afterwards. A banner across the top sends it to the bottom of the
+/// screen, and banners at both edges make it wait. Lives for the whole run.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -27,8 +28,10 @@ public sealed class AchievementToast : Behaviour
     public RectTransform cardRect = null!;
 
     private readonly Queue<Achievement> waiting = new();
+    private readonly List<Quiver.Platform.Ads.AdPanel> banners = new(4);
     private Achievement? current;
     private float shown;
+    private bool atBottom;
 
     /// <summary>The title on screen now, or null.</summary>
     public static string? Showing => instance != null && !instance.IsDestroyed && instance.card.activeSelf ? instance.title.text : null;
@@ -81,7 +84,8 @@ public sealed class AchievementToast : Behaviour
     protected override void LateUpdate()
     {
         if (current == null && waiting.Count == 0) return;
-        if (MustWait())
+        var (top, bottom) = BannerEdges();
+        if (MustWait() || (top && bottom))
         {
             // Put away, to be shown again from the start once nothing is in the way.
             if (card.activeSelf) card.SetActive(false);
@@ -94,17 +98,41 @@ public sealed class AchievementToast : Behaviour
             title.text = current.Title;
             shown = 0f;
         }
+        if (shown == 0f) Dock(bottom: top);
         if (!card.activeSelf) card.SetActive(true);
         shown += Time.unscaledDeltaTime;
         // Slides down from above the window, stays, and slides back up.
         float into = Math.Min(shown, Seconds - shown) / SlideSeconds;
         float drop = MathUtil.SmoothStep(MathUtil.Clamp01(into));
-        cardRect.anchoredPosition = new Vector2(0f, MathUtil.Lerp(120f, -18f, drop));
+        float y = MathUtil.Lerp(120f, -18f, drop);
+        cardRect.anchoredPosition = new Vector2(0f, atBottom ? -y : y);
         if (shown >= Seconds)
         {
             card.SetActive(false);
             current = null;
         }
+    }
+
+    /// <summary>Whether an ad banner is showing at the top or the bottom edge, where the card would cover it.</summary>
+    private (bool top, bool bottom) BannerEdges()
+    {
+        banners.Clear();
+        Quiver.Platform.StandIns.Current.Screen.GetVisiblePanels(banners);
+        bool top = false, bottom = false;
+        foreach (var b in banners)
+        {
+            top |= b.Anchor == Quiver.Platform.Ads.PanelAnchor.TopCenter;
+            bottom |= b.Anchor == Quiver.Platform.Ads.PanelAnchor.BottomCenter;
+        }
+        return (top, bottom);
+    }
+
+    /// <summary>Puts the card at the top edge, or at the bottom one (sliding up from below).</summary>
+    private void Dock(bool bottom)
+    {
+        atBottom = bottom;
+        var edge = bottom ? UIKit.Bottom : UIKit.Top;
+        cardRect.anchorMin = cardRect.anchorMax = cardRect.pivot = edge;
     }
 
     protected override void OnDestroy()
