@@ -90,7 +90,7 @@ public sealed class ShotReplay : Behaviour
             foreach (var lr in target.GetComponentsInChildren<LeftRight>())
                 if (moverCount < MaxMovers) movers[moverCount++] = lr.transform;
         }
-        Sample();
+        // The first sample is the release frame as drawn, taken at its end like every other.
     }
 
     protected override void LateUpdate()
@@ -102,7 +102,7 @@ public sealed class ShotReplay : Behaviour
     private void Record()
     {
         if (arrow == null || arrow.IsDestroyed) { recording = false; return; }
-        clock += Time.unscaledDeltaTime;
+        if (count > 0) clock += Time.unscaledDeltaTime;
         bool camOn = actionCam.enabled && actionCam.cam.activeInHierarchy;
         camSeen |= camOn;
         if (clock - lastSample >= spacing) Sample();

@@ -40,8 +40,12 @@ public class RecordTests
             || gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 1800), "the shot did not end");
     }
 
-    /// <summary>Level 1 of stage 1: every arrow at <see cref="Aim"/> but the second, which goes into the ground short of the stand.</summary>
-    private static (TestHost host, int arrows) PlayScriptedLevel()
+    /// <summary>
+    /// Level 1 of stage 1: every arrow at <see cref="Aim"/> but the second, which goes into the ground short
+    /// of the stand. <paramref name="finalShot"/> gets the pose of the world's camera as each frame of the
+    /// final arrow was drawn, from its release to the result card.
+    /// </summary>
+    private static (TestHost host, int arrows) PlayScriptedLevel(List<Vector3>? finalShot = null)
     {
         var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 3 });
         var gm = GameManger.Instance;
@@ -55,7 +59,16 @@ public class RecordTests
             var point = shot == 1
                 ? face.position + new Vector3(0f, -face.position.Y, 4f) // the grass in front of the target
                 : face.TransformPoint(new Vector3(Aim.X * radius, Aim.Y * radius, 0f));
+            Action<float>? watch = null;
+            if (shot == arrows - 1 && finalShot != null)
+            {
+                // Before each frame: the picture the frame before drew.
+                bool loosed = false;
+                watch = _ => { if (loosed) finalShot.Add(Camera.main!.transform.position); loosed |= WeaponShared.ArrowCount == 0; };
+                GameApp.BeforeTick += watch;
+            }
             Shoot(host, point);
+            if (watch != null) GameApp.BeforeTick -= watch;
         }
         Assert.True(host.RunUntil(() => gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf, 1200), "no result card");
         host.Step(3);
@@ -101,7 +114,8 @@ public class RecordTests
     [Fact]
     public void The_replay_shows_the_recorded_final_arrow_and_changes_nothing_stored()
     {
-        var (host, _) = PlayScriptedLevel();
+        var live = new List<Vector3>();
+        var (host, _) = PlayScriptedLevel(live);
         using var __ = host;
         var replay = TestHost.FindComponent<ShotReplay>()!;
         Assert.True(replay.HasRecording);
@@ -113,7 +127,11 @@ public class RecordTests
         var arrow = TestHost.FindComponent<BowWeapon>()!.lastArrow!;
         var stuckAt = arrow.transform.position;
 
+        // Frame by frame the replay draws what the final shot drew: the same camera poses at the same pace.
+        var replayed = new List<Vector3>();
+        Action<float> watch = _ => { if (ShotReplay.Playing) replayed.Add(Camera.main!.transform.position); };
         host.Click("ReplayButton");
+        GameApp.BeforeTick += watch;
         host.Step();
         Assert.True(ShotReplay.Playing);
         Assert.Equal("ReplayCamera", Camera.main!.gameObject.name);
@@ -122,6 +140,11 @@ public class RecordTests
         // Early in the replay the arrow is back in the air, between the bow and the face.
         Assert.True(Vector3.Distance(arrow.transform.position, stuckAt) > 1f, "samples " + replay.Samples + " at " + arrow.transform.position + " stuck " + stuckAt);
         Assert.True(host.RunUntil(() => !ShotReplay.Playing, 3000), "the replay did not end");
+        GameApp.BeforeTick -= watch;
+        int frames = Math.Min(replay.Samples, live.Count);
+        Assert.True(frames > 10, "only " + frames + " frames recorded");
+        for (int i = 0; i < frames; i++)
+            Assert.True(Vector3.Distance(live[i], replayed[i]) < 1e-3f, $"frame {i}: shown at {live[i]}, replayed at {replayed[i]}");
         Assert.True(TestHost.Obj("StageCanvas").GetComponent<Canvas>()!.enabled);
         Assert.True(Vector3.Distance(arrow.transform.position, stuckAt) < 1e-3f);
 
