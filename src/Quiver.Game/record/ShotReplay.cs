@@ -30,6 +30,10 @@ public sealed class ShotReplay : Behaviour
         public Quaternion camRot;
         public float fov;
         public bool blur;
+        public float blurAmount;
+        /// <summary>Which camera drew (its instance), and whether the picture started afresh: a change of camera or a cut is not blurred.</summary>
+        public int camId;
+        public bool cut;
         public Vector3 arrowPos;
         public Quaternion arrowRot;
         public bool arrowShown;
@@ -56,7 +60,7 @@ public sealed class ShotReplay : Behaviour
     private ArrowProjectile? arrow;
 
     private float playClock;
-    private int startedFrame = -1;
+    private int startedFrame = -1, lastShown = -1;
     private Vector3 arrowLocalPos;
     private Quaternion arrowLocalRot;
     private bool arrowModelWas;
@@ -133,14 +137,30 @@ public sealed class ShotReplay : Behaviour
             f.fov = cam.fieldOfView;
             var b = cam.GetComponent<MotionBlur>();
             f.blur = b != null && b.enabled;
+            f.blurAmount = b != null ? b.amount : 0f;
+            f.cut = b != null && b.cut;
+            f.camId = CameraIndex(cam);
         }
-        else if (count > 0) { f.camPos = frames[count - 1].camPos; f.camRot = frames[count - 1].camRot; f.fov = frames[count - 1].fov; f.blur = false; }
+        else if (count > 0) { f = frames[count - 1]; f.t = clock; f.blur = false; }
         f.arrowPos = arrow!.transform.position;
         f.arrowRot = arrow.transform.rotation;
         f.arrowShown = arrow.gameObject.activeSelf && (arrow.model == null || arrow.model.activeSelf);
         for (int m = 0; m < moverCount; m++) moverAt[count * MaxMovers + m] = movers[m].position;
         lastSample = clock;
         count++;
+    }
+
+    // The cameras the shot was drawn by (the archer's eye, the arrow camera): only told apart, never drawn with.
+    private readonly Camera?[] cameras = new Camera?[4];
+
+    private int CameraIndex(Camera cam)
+    {
+        for (int i = 0; i < cameras.Length; i++)
+        {
+            if (cameras[i] == cam) return i;
+            if (cameras[i] == null) { cameras[i] = cam; return i; }
+        }
+        return cameras.Length; // more cameras than kept: counted as one more
     }
 
     /// <summary>Plays the recorded shot (the result card's Replay button).</summary>
@@ -150,6 +170,7 @@ public sealed class ShotReplay : Behaviour
         playing = this;
         startedFrame = Time.frameCount;
         playClock = 0f;
+        lastShown = -1;
         var t = arrow!.transform;
         arrowLocalPos = t.localPosition;
         arrowLocalRot = t.localRotation;
@@ -191,7 +212,13 @@ public sealed class ShotReplay : Behaviour
         vt.position = Vector3.Lerp(a.camPos, b.camPos, k);
         vt.rotation = Quaternion.Slerp(a.camRot, b.camRot, k);
         view.fieldOfView = MathUtil.Lerp(a.fov, b.fov, k);
-        blur.enabled = k < 0.5f ? a.blur : b.blur;
+        ref var near = ref (k < 0.5f ? ref a : ref b);
+        blur.enabled = near.blur;
+        blur.amount = near.blurAmount;
+        // Where the shot changed cameras or cut, the replay cuts too instead of smearing one view into the other.
+        int nearIndex = k < 0.5f ? i : Math.Min(i + 1, count - 1);
+        if (lastShown >= 0 && nearIndex != lastShown && (near.cut || near.camId != frames[lastShown].camId)) blur.cut = true;
+        lastShown = nearIndex;
         for (int m = 0; m < moverCount; m++)
             movers[m].position = Vector3.Lerp(moverAt[i * MaxMovers + m], moverAt[Math.Min(i + 1, count - 1) * MaxMovers + m], k);
         var at = arrow.transform;
