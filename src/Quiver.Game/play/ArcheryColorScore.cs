@@ -71,6 +71,8 @@ internal static class HitSound
     {
         var source = on.GetComponent<AudioSource>();
         if (source == null) return;
+        // a surface with several strike sounds takes the next, so a run of misses does not repeat one sound
+        if (on.GetComponent<Quiver.Framework.StrikeSurface>()?.NextVariant() is { } variant) source.clip = variant;
         float scale = Time.timeScale;
         source.pitch = scale * (0.75f + 0.25f * GameApp.Random.NextSingle());
         source.Play();

@@ -36,8 +36,9 @@ public static class StageScene
 
         var scenery = StageScenery.Build(theme, 1000 * stage + 17);
         var templates = StageTargets.BuildTemplates();
-        StageTargets.AddZone(scenery.Backstop, templates, null, GameSounds.ImpactGround);
-        StageTargets.AddZone(scenery.CatchNet, templates, null, GameSounds.ImpactGround);
+        StageTargets.AddZone(scenery.Backstop, templates, null, Surface.Hay);
+        // the far net is out of sight: its strike is a faint thud of earth
+        StageTargets.AddZone(scenery.CatchNet, templates, null, Surface.Earth, 0.4f);
 
         // Only the level's own target can move: the other three stay still and switched off anyway.
         var targets = new StageTargets.Target[StageTargets.Singles.Length + 1];
@@ -53,7 +54,8 @@ public static class StageScene
         var tune = music.AddComponent<AudioSource>();
         tune.clip = GameSounds.StageMusic;
         tune.loop = true;
-        tune.volume = 0.3f;
+        tune.volume = GameSounds.StageTuneVolume;
+        tune.bus = AudioBus.Music; // the settings' music volume, like the menu's tune
         music.AddComponent<Quiver.Menu.MusicManager>().AudioS = tune;
 
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();

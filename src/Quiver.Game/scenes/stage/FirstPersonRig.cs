@@ -124,8 +124,7 @@ public sealed class FirstPersonRig
         var template = new GameObject("ArrowTemplate") { layer = ArrowProjectile.ArrowLayer };
         var arrow = template.AddComponent<ArrowProjectile>();
         arrow.audioSource = template.AddComponent<AudioSource>();
-        arrow.targetSound = GameSounds.ImpactWood;
-        arrow.groundSound = GameSounds.ImpactGround;
+        arrow.impactSounds = GameSounds.ArrowImpacts;
         var model = EquipmentModels.BuildArrow(arrowIndex, template.transform);
         model.name = "ArrowModel";
         SetLayer(template, ArrowProjectile.ArrowLayer);

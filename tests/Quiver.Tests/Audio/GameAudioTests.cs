@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quiver.Art;
+using Quiver.Data;
+using Quiver.Engine;
+using Quiver.Framework;
+using Quiver.Menu;
+using Quiver.Play;
+using Quiver.Tests.Support;
+
+namespace Quiver.Tests.Audio;
+
+/// <summary>The game's sources in its own scenes: which bus each answers to, and what one strike sounds like.</summary>
+public class GameAudioTests
+{
+    /// <summary>Records every sound started, by clip, with the frame it started in.</summary>
+    private sealed class Recorder : IAudioBackend
+    {
+        public readonly List<(int frame, AudioSource source, AudioClip clip)> started = new();
+        public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch) => started.Add((Time.frameCount, source, clip));
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) => started.Add((Time.frameCount, source, clip));
+        public void Stop(AudioSource source) { }
+        public void Update(AudioSource source, float volume, float pitch) { }
+        public void SetMaster(float volume, bool paused) { }
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Scene1")]
+    [InlineData("Scene2")]
+    [InlineData("Scene3")]
+    [InlineData("BowRange")]
+    [InlineData("Sandbox")]
+    public void Every_source_is_on_the_bus_its_slider_names(string scene)
+    {
+        using var host = TestHost.StartIn(scene, new GameOptions { Level = 1 });
+        if (scene.StartsWith("Scene")) host.Click(TestHost.Obj("StartButton"));
+        host.Step(30);
+        var sources = World.Current.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<AudioSource>()).ToList();
+        Assert.NotEmpty(sources);
+        foreach (var s in sources)
+        {
+            var expected = s.clip?.tune != null ? AudioBus.Music : AudioBus.Effects;
+            Assert.True(expected == s.bus, $"{s.gameObject.name} plays {s.clip?.name ?? "one-shots"} on the {s.bus} bus");
+        }
+        // the music switch's source is the one the Music slider turns
+        if (TestHost.FindComponent<MusicManager>() is { AudioS: { } music }) Assert.Equal(AudioBus.Music, music.bus);
+        if (scene != "Sandbox" && scene != "BowRange") Assert.Contains(sources, s => s.clip?.tune != null);
+    }
+
+    [Fact]
+    public void The_music_slider_turns_the_stage_tune_and_the_effects_slider_leaves_it()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
+        var tune = TestHost.Get<AudioSource>("MusicManager");
+        AudioListener.SetBusVolume(AudioBus.Effects, 0f);
+        Assert.Equal(tune.volume, tune.effectiveVolume);
+        AudioListener.SetBusVolume(AudioBus.Music, 0.5f);
+        Assert.Equal(tune.volume * 0.5f, tune.effectiveVolume, 4);
+    }
+
+    public enum Struck { Ring, Backboard, Backstop, Ground }
+
+    [Theory]
+    [InlineData(Struck.Ring, Surface.Straw)]
+    [InlineData(Struck.Backboard, Surface.Wood)]
+    [InlineData(Struck.Backstop, Surface.Hay)]
+    [InlineData(Struck.Ground, Surface.Earth)]
+    public void One_strike_makes_one_impact_sound_of_what_was_struck(Struck struck, Surface surface)
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1, Seed = 3 });
+        host.Click(TestHost.Obj("StartButton"));
+        var recorder = new Recorder();
+        AudioListener.Backend = recorder;
+        var face = GameManger.Instance.ArcheryTarget1;
+        var gold = face.GetComponentsInChildren<ArcheryColorScore>().Single(r => r.scoreReward == 10);
+        var board = face.GetComponentsInChildren<Transform>().First(t => t.gameObject.name == "Backboard");
+        var aim = struck switch
+        {
+            Struck.Ring => gold.transform.position,
+            Struck.Backboard => board.position + new Vector3(0.95f * board.GetComponent<BoxCollider>()!.size.X / 2f, 0.95f * board.GetComponent<BoxCollider>()!.size.Y / 2f, 0.06f),
+            Struck.Backstop => new Vector3(9f, 1.2f, -35.7f),
+            _ => new Vector3(2f, 0f, -9f),
+        };
+        var look = TestHost.FindComponent<PlayerLook>()!;
+        TestHost.PointerAt(look.PointerFor(aim - look.view!.position));
+        host.Step(30);
+        TestHost.PressKey(KeyCode.Mouse0, true);
+        host.Step(60);
+        TestHost.PressKey(KeyCode.Mouse0, false);
+        Assert.True(host.RunUntil(() => ArcheryBar.FocusTarget, 300));
+        int frame = Time.frameCount;
+        var impacts = Enum.GetValues<Surface>().SelectMany(GameSounds.Impacts).ToHashSet();
+        var heard = recorder.started.Where(s => s.frame == frame && impacts.Contains(s.clip)).ToList();
+        Assert.True(heard.Count == 1, $"{heard.Count} impacts: {string.Join(", ", heard.Select(h => h.clip.name + " on " + h.source.gameObject.name))}");
+        Assert.Contains(heard[0].clip, GameSounds.Impacts(surface));
+        // the ring still sings its chime (its score, not a second impact)
+        if (struck == Struck.Ring) Assert.Contains(recorder.started, s => s.frame == frame && s.clip == GameSounds.RingHit(10));
+    }
+
+    [Fact]
+    public void Misses_on_one_surface_take_its_variations_in_turn()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
+        var zone = TestHost.Get<ArrowMissed>("Backstop");
+        var source = zone.GetComponent<AudioSource>()!;
+        var heard = new List<AudioClip>();
+        for (int i = 0; i < 4; i++) { zone.ApplyDamage(); heard.Add(source.clip!); }
+        var hay = GameSounds.Impacts(Surface.Hay);
+        Assert.Equal(new[] { hay[0], hay[1], hay[2], hay[0] }, heard);
+    }
+}
