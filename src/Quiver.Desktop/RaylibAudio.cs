@@ -64,6 +64,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (stream.Buffer != IntPtr.Zero)
         {
+            // the game's last sound fades out rather than being cut off as the device closes
+            mixer.SetMaster(0f, true);
+            Thread.Sleep((int)(AudioMixer.Fade * 1000) + 30);
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
             stream = default;

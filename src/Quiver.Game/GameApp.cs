@@ -53,6 +53,7 @@ public static class GameApp
         options.Keys?.Attach();
         Kit.SaveNotice.Attach(); // tells the player if progress cannot be saved
         Kit.FocusVeil.Attach();  // holds a level still while the window is in the background
+        Widgets.HoverSound.Attach(); // a tick as the pointer or the focus comes onto a button
         Kit.ScreenshotKey.Attach();
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept

@@ -35,6 +35,7 @@ public static class GameStatics
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
         Kit.FocusVeil.ResetStatics();
+        Widgets.HoverSound.ResetStatics();
         Kit.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
     }

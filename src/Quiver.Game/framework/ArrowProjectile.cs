@@ -39,6 +39,9 @@ public sealed class ArrowProjectile : Behaviour
     public GameObject? targetImpact;
     public GameObject? groundImpact;
     public AudioSource? audioSource;
+    /// <summary>The whirr of the arrow in flight, looped on its own source at the game's time scale (low and slow in the chase).</summary>
+    public AudioSource? flightAudio;
+    public AudioClip? flightSound;
     /// <summary>Strike sounds by surface; a miss zone makes its own, so the arrow adds none there.</summary>
     public ImpactSounds? impactSounds;
 
@@ -68,11 +71,21 @@ public sealed class ArrowProjectile : Behaviour
         flightTime = 0f;
         Face(velocity);
         if (model != null) model.transform.localScale = new Vector3(launchScale);
+        if (flightAudio != null && flightSound != null)
+        {
+            flightAudio.clip = flightSound;
+            flightAudio.loop = true;
+            flightAudio.pitch = FlightPitch;
+            flightAudio.Play();
+        }
     }
+
+    private static float FlightPitch => Math.Clamp(Time.timeScale, 0.3f, 1f);
 
     protected override void Update()
     {
         if (!flying) return;
+        if (flightAudio != null && flightAudio.isPlaying && flightAudio.pitch != FlightPitch) flightAudio.pitch = FlightPitch;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         Advance(dt);
@@ -120,6 +133,7 @@ public sealed class ArrowProjectile : Behaviour
     private void Strike(RaycastHit hit)
     {
         flying = false;
+        flightAudio?.Stop();
         stuck = true;
         struck = hit.gameObject;
         if (model != null) model.transform.localScale = Vector3.One;
@@ -165,6 +179,7 @@ public sealed class ArrowProjectile : Behaviour
     private void LeaveRange()
     {
         flying = false;
+        flightAudio?.Stop();
         leftRange = true;
         ArcheryBar.FocusTarget = true;
         // far off and out of sight: a faint thud

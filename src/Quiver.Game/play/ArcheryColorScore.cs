@@ -19,6 +19,8 @@ public sealed class ArcheryColorScore : Behaviour
     /// <summary>Applause after a top-ring hit.</summary>
     public AudioSource Audio = null!;
     public AudioClip? Claping;
+    /// <summary>The bullseye's sting, beside the applause of a 10.</summary>
+    public AudioClip? Sting;
 
     /// <summary>An arrow struck this ring (called by the weapon framework).</summary>
     public void ApplyDamage()
@@ -34,6 +36,7 @@ public sealed class ArcheryColorScore : Behaviour
         Spawn(FXEffect, transform);
         // The banner check comes before the top-ring count is raised: reaching the rings objective shows from the next hit.
         GameManger.Instance.PlayAnims();
+        if (scoreReward == 10 && Sting != null) Audio.PlayOneShot(Sting);
         if (scoreReward == 9 || scoreReward == 10)
         {
             GameManger.ArrowMoreThan9 += 1;

@@ -58,6 +58,12 @@ public static class StageScene
         tune.bus = AudioBus.Music; // the settings' music volume, like the menu's tune
         music.AddComponent<Quiver.Menu.MusicManager>().AudioS = tune;
 
+        // A quiet bed of the stage's own sounds, well under the music, on the effects bus: it is no tune.
+        var bed = new GameObject("Ambience").AddComponent<AudioSource>();
+        bed.clip = GameSounds.Ambience(stage);
+        bed.loop = true;
+        bed.playOnAwake = true;
+
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
         scenery.SpinningSign.AddComponent<Rotate>();
@@ -160,6 +166,7 @@ public static class StageScene
         gm.Audio.playOnAwake = false;
         gm.CompleteSnd = GameSounds.Win;
         gm.OverSnd = GameSounds.Lose;
+        gm.CoinsSnd = GameSounds.Coins;
         gmObj.AddComponent<PauseKey>().game = gm;
         var arrowsLeft = gmObj.AddComponent<ArrowsLeftText>();
         arrowsLeft.text = ui.ArrowsLeftText;

@@ -125,6 +125,8 @@ public sealed class FirstPersonRig
         var arrow = template.AddComponent<ArrowProjectile>();
         arrow.audioSource = template.AddComponent<AudioSource>();
         arrow.impactSounds = GameSounds.ArrowImpacts;
+        arrow.flightAudio = template.AddComponent<AudioSource>();
+        arrow.flightSound = GameSounds.Flight;
         var model = EquipmentModels.BuildArrow(arrowIndex, template.transform);
         model.name = "ArrowModel";
         SetLayer(template, ArrowProjectile.ArrowLayer);

@@ -186,6 +186,7 @@ public static class StageTargets
             score.ScoreColor = PopColor(points);
             score.Audio = crowd;
             score.Claping = GameSounds.Applause;
+            score.Sting = GameSounds.Bullseye;
             target.Rings.Add(score);
         }, withStand, MissLayer, standHeight, "Face");
         face.transform.localPosition = position;
