@@ -244,9 +244,15 @@ public sealed class AudioMixer : IAudioBackend
     {
         if (voices.Count >= MaxVoices)
         {
-            // the oldest one-shot makes room
-            int oldest = voices.FindIndex(x => x.source == null && x.cursor == null);
-            if (oldest >= 0) voices.RemoveAt(oldest);
+            // the oldest one-shot makes room, fading out quickly rather than stopping dead
+            int oldest = voices.FindIndex(x => x.source == null && x.cursor == null && !x.ending);
+            if (oldest >= 0)
+            {
+                var o = voices[oldest];
+                o.ending = true;
+                o.target = 0f;
+                o.rate = 1f / (Fade * rate);
+            }
         }
         voices.Add(v);
     }

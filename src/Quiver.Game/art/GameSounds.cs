@@ -13,6 +13,7 @@ public enum SoundCategory { Feedback, Interface, Music, Ambience }
 
 public static class GameSounds
 {
+    [SurvivesReset("made once from constants: the same sound in every run")]
     private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
 
     /// <summary>Loudest sample of the music before it is set to its loudness.</summary>

@@ -6,7 +6,7 @@ namespace Quiver.Tests.Audio;
 /// The mixer as the sound device hears it: every start, stop, pause and resume a ramp, a tune that carries
 /// on where it was, and a master that never clips.
 /// </summary>
-public class AudioMixerTests : IDisposable
+public sealed class AudioMixerTests : IDisposable
 {
     private const int Rate = Synth.SampleRate;
     private readonly AudioMixer mixer = new(Rate);

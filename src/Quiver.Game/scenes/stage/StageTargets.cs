@@ -3,7 +3,6 @@ using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Art;
-using Quiver.Kit;
 
 namespace Quiver.Scenes.Stage;
 
