@@ -72,6 +72,15 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Voices sounding or waiting to start, as the last render left them (device thread's view).</summary>
     public int VoiceCount { get { lock (voices) return voices.Count; } }
 
+    /// <summary>Where a tune's cursor is in its loop (null before it is opened), for checks.</summary>
+    public int? PlaceOf(Tune tune)
+    {
+        Task<TuneCursor>? task;
+        lock (cursors) cursors.TryGetValue(tune, out task);
+        if (task is not { IsCompletedSuccessfully: true }) return null;
+        lock (voices) return task.Result.Position;
+    }
+
     /// <summary>The last fault of the device thread, taken by the frame thread to log it.</summary>
     public Exception? TakeFault() => Interlocked.Exchange(ref fault, null);
     private Exception? fault;

@@ -108,4 +108,33 @@ public class GameAudioTests
         var hay = GameSounds.Impacts(Surface.Hay);
         Assert.Equal(new[] { hay[0], hay[1], hay[2], hay[0] }, heard);
     }
+
+    [Fact]
+    public async Task The_stage_tune_carries_on_through_a_restart_of_the_level()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
+        var mixer = new AudioMixer();
+        await mixer.Prepare(GameSounds.StageMusic);
+        AudioListener.Backend = mixer;
+        var tune = TestHost.Get<AudioSource>("MusicManager");
+        tune.Play();
+        // each frame the device takes a frame's worth of samples
+        var heard = new List<float>();
+        var piece = new float[735];
+        void Frames(int n) { for (int i = 0; i < n; i++) { host.Step(); mixer.Render(piece); heard.AddRange(piece); } }
+        Frames(60);
+        int before = heard.Count;
+        var stageTune = GameSounds.StageMusic.tune!;
+        int place = mixer.PlaceOf(stageTune)!.Value;
+        GameManger.Instance.Restart();
+        Assert.True(host.RunUntil(() => { mixer.Render(piece); heard.AddRange(piece); return TestHost.Get<AudioSource>("MusicManager") != tune; }, 600));
+        Frames(60);
+        Assert.NotSame(tune, TestHost.Get<AudioSource>("MusicManager"));
+        // the tune never fell silent across the reload, and no sample jumped
+        for (int at = before; at + 735 <= heard.Count; at += 735)
+            Assert.True(heard.Skip(at).Take(735).Max(MathF.Abs) > 0.01f, $"silent at frame {(at - before) / 735} of the reload");
+        for (int i = before + 1; i < heard.Count; i++) Assert.True(MathF.Abs(heard[i] - heard[i - 1]) < 0.05f, $"step at {i}");
+        // and it went on from where it was, not from its first bar
+        Assert.Equal((place + heard.Count - before) % stageTune.Length, mixer.PlaceOf(stageTune));
+    }
 }
