@@ -107,8 +107,8 @@ public sealed class AudioMixerTests : IDisposable
         Assert.InRange(place, 0.25f, 0.35f);
     }
 
-    [Fact]
-    public async Task A_tune_starts_from_near_silence_and_played_again_carries_on_where_it_was()
+    /// <summary>A two-second tune of one steady note, opened and played on the source.</summary>
+    private async Task<AudioClip> PlaySineTune()
     {
         var tune = new Tune("t", Synth.Samples(2f));
         tune.Note(0, 1f, Synth.Samples(2f), 2f, new Partial(Waveform.Sine, 220f, 220f, new Adsr(0f, 0f, 1f, 0f), 0.5f));
@@ -117,6 +117,13 @@ public sealed class AudioMixerTests : IDisposable
         source.clip = clip;
         source.loop = true;
         source.Play();
+        return clip;
+    }
+
+    [Fact]
+    public async Task A_tune_starts_from_near_silence_and_played_again_carries_on_where_it_was()
+    {
+        var clip = await PlaySineTune();
         var first = Render(0.5f);
         Assert.True(MathF.Abs(first[0]) < 0.002f, $"first sample {first[0]}");
         Assert.True(MaxStep(first) < 0.05f);
@@ -136,13 +143,7 @@ public sealed class AudioMixerTests : IDisposable
     [Fact]
     public async Task A_tune_whose_scene_goes_is_taken_over_by_the_next_scene_with_no_gap()
     {
-        var tune = new Tune("t", Synth.Samples(2f));
-        tune.Note(0, 1f, Synth.Samples(2f), 2f, new Partial(Waveform.Sine, 220f, 220f, new Adsr(0f, 0f, 1f, 0f), 0.5f));
-        var clip = tune.Finish(0, 0f, 0.5f, 0.5f);
-        await mixer.Prepare(clip);
-        source.clip = clip;
-        source.loop = true;
-        source.Play();
+        var clip = await PlaySineTune();
         Render(0.3f);
         mixer.Forget(source); // what the source's removal with its scene tells the device
         var handing = Render(0.016f);
