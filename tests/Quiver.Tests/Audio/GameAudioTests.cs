@@ -5,6 +5,7 @@ using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Menu;
 using Quiver.Play;
+using Quiver.Tests.Shop;
 using Quiver.Tests.Support;
 
 namespace Quiver.Tests.Audio;
@@ -136,5 +137,60 @@ public class GameAudioTests
         for (int i = before + 1; i < heard.Count; i++) Assert.True(MathF.Abs(heard[i] - heard[i - 1]) < 0.05f, $"step at {i}");
         // and it went on from where it was, not from its first bar
         Assert.Equal((place + heard.Count - before) % stageTune.Length, mixer.PlaceOf(stageTune));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_rings_the_till_and_a_short_purse_gets_a_soft_no(bool enough)
+    {
+        int price = EquipmentCatalogue.Bows[1].Price;
+        using var f = ShopFixture.Start(("coins", enough ? price : price - 1));
+        f.OpenTab(0);
+        f.TurnTo(0, 1);
+        var recorder = new Recorder();
+        AudioListener.Backend = recorder;
+        f.Host.Click(ShopFixture.Page(0).BuyButton!);
+        var heard = recorder.started.Select(s => s.clip).ToList();
+        Assert.Contains(enough ? GameSounds.Purchase : GameSounds.NotEnough, heard);
+        Assert.DoesNotContain(enough ? GameSounds.NotEnough : GameSounds.Purchase, heard);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(9, false)]
+    public void Only_a_bullseye_has_its_sting_beside_the_applause(int points, bool sting)
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
+        var recorder = new Recorder();
+        AudioListener.Backend = recorder;
+        GameManger.Instance.ArcheryTarget1.GetComponentsInChildren<ArcheryColorScore>().First(r => r.scoreReward == points).ApplyDamage();
+        var heard = recorder.started.Select(s => s.clip).ToList();
+        Assert.Contains(GameSounds.Applause, heard);
+        Assert.Equal(sting, heard.Contains(GameSounds.Bullseye));
+    }
+
+    [Fact]
+    public void The_arrow_whirrs_in_flight_lower_in_slow_motion_and_falls_silent_when_it_strikes()
+    {
+        using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
+        host.Click(TestHost.Obj("StartButton"));
+        host.Step(30);
+        TestHost.PressKey(KeyCode.Mouse0, true);
+        host.Step(40);
+        TestHost.PressKey(KeyCode.Mouse0, false);
+        host.Step();
+        var arrow = TestHost.FindComponent<BowWeapon>()!.lastArrow!;
+        var whirr = arrow.flightAudio!;
+        Assert.True(arrow.flying);
+        Assert.True(whirr.isPlaying && whirr.loop);
+        Assert.Same(GameSounds.Flight, whirr.clip);
+        Assert.Equal(1f, whirr.pitch);
+        Time.timeScale = 0.5f;
+        host.Step();
+        Assert.True(arrow.flying);
+        Assert.Equal(0.5f, whirr.pitch);
+        Assert.True(host.RunUntil(() => !arrow.flying, 600));
+        Assert.False(whirr.isPlaying);
     }
 }
