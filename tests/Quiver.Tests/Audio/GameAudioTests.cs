@@ -5,6 +5,7 @@ using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Menu;
 using Quiver.Play;
+using Quiver.Tests.Menu;
 using Quiver.Tests.Shop;
 using Quiver.Tests.Support;
 
@@ -192,5 +193,35 @@ public class GameAudioTests
         Assert.Equal(0.5f, whirr.pitch);
         Assert.True(host.RunUntil(() => !arrow.flying, 600));
         Assert.False(whirr.isPlaying);
+    }
+
+    [Fact]
+    public void The_menu_ticks_once_as_the_pointer_comes_onto_a_button_and_answers_the_back_key_and_a_reward()
+    {
+        // a reward claimed a moment ago: nothing covers the main menu
+        using var m = new MenuSceneHost(MenuSceneHost.Prefs(("LastRewarded", MenuSceneHost.ClaimedAgo(5))));
+        m.Host.Step(10);
+        var recorder = new Recorder();
+        AudioListener.Backend = recorder;
+        int Count(AudioClip c) => recorder.started.Count(s => s.clip == c);
+        var play = UILayout.ScreenRect(TestHost.Obj("PlayButton").GetComponent<RectTransform>()!);
+        TestHost.PointerAt(new Vector2(play.center.X, play.center.Y));
+        m.Host.Step(20);
+        Assert.Equal(1, Count(GameSounds.Hover));
+        // off the button onto the bare title, then on again
+        TestHost.PointerAt(new Vector2(2f, 2f));
+        m.Host.Step(5);
+        TestHost.PointerAt(new Vector2(play.center.X + 20f, play.center.Y));
+        m.Host.Step(5);
+        Assert.Equal(2, Count(GameSounds.Hover));
+
+        m.Host.Tap(KeyCode.Escape);
+        Assert.Equal(1, Count(GameSounds.Back));
+
+        m.Daily.secondsToWait = 10;
+        m.AdvanceSeconds(60);
+        m.Host.Step();
+        m.Daily.GetReward();
+        Assert.Equal(1, Count(GameSounds.DailyReward));
     }
 }
