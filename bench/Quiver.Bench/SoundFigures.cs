@@ -69,7 +69,8 @@ public static class SoundFigures
                 Take(clip.sampleCount);
                 while (mixer.VoiceCount > 0) Take(chunk.Length);
             }
-            yield return new Entry(sound.Name, sound.Bus, Trim(heard, seam), seam);
+            // a one-shot is measured over its whole length, as it was set to its level; a loop to its stop's end
+            yield return new Entry(sound.Name, sound.Bus, Trim(heard, Math.Max(seam, sound.Loops ? 0 : clip.sampleCount)), seam);
         }
         AudioListener.Backend = null;
     }
