@@ -241,11 +241,13 @@ public sealed class AudioMixer : IAudioBackend
             carried.rate = 1f / (TuneRise * rate);
             return;
         }
+        // a new tune coming in while the last scene's fades out comes in as slowly: the two cross
+        bool crossing = clip.tune != null && voices.Exists(v => v.cursor != null && v.source == null && v.ending && v.rate <= 1f / (Handover * rate) + 1e-9f);
         Add(new Voice
         {
             source = c.source, clip = clip, loop = c.loop, pitch = PitchOf(c.pitch), target = volume,
             left = clip.tune != null && !c.loop ? clip.tune.Length : -1,
-            rate = 1f / ((clip.tune != null ? TuneRise : EffectRise) * rate),
+            rate = 1f / ((crossing ? Handover : clip.tune != null ? TuneRise : EffectRise) * rate),
         });
     }
 

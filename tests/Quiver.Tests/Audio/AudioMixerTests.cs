@@ -174,4 +174,30 @@ public sealed class AudioMixerTests : IDisposable
         Assert.All(together, v => Assert.True(MathF.Abs(v) < 1f, $"{v} reaches full scale"));
         Assert.True(together.Max() > 0.85f);
     }
+
+    [Fact]
+    public async Task The_next_scene_s_other_tune_crosses_with_the_last_one_as_it_fades()
+    {
+        var first = await PlaySineTune();
+        Render(0.3f);
+        mixer.Forget(source); // its scene goes
+        var tune = new Tune("other", Synth.Samples(2f));
+        tune.Note(0, 1f, Synth.Samples(2f), 2f, new Partial(Waveform.Sine, 330f, 330f, new Adsr(0f, 0f, 1f, 0f), 0.5f));
+        var other = tune.Finish(0, 0f, 0.5f, 0.5f);
+        await mixer.Prepare(other);
+        var next = new GameObject("next scene's music").AddComponent<AudioSource>();
+        next.clip = other;
+        next.loop = true;
+        next.Play();
+        // both sound while the old fades, each near half its level halfway (each peaks at 0.5 alone):
+        // had the new one come in at once, the two would reach 0.75 together
+        var crossing = Render(AudioMixer.Handover / 2f);
+        Assert.Equal(2, mixer.VoiceCount);
+        float together = crossing.Skip(crossing.Length - 2205).Max(MathF.Abs);
+        Assert.InRange(together, 0.3f, 0.6f);
+        Render(AudioMixer.Handover);
+        Assert.Equal(1, mixer.VoiceCount);
+        Assert.True(Render(0.1f).Max(MathF.Abs) > 0.45f);
+        Assert.NotSame(first, other);
+    }
 }
