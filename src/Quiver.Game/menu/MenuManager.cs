@@ -69,8 +69,12 @@ public sealed class MenuManager : Behaviour
                 coinsShown = true;
             }
         }
-        // The back key (Escape, or B on a gamepad) is the settings panel's while it is open.
-        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey && !Record.RecordPanel.HasBackKey) Back();
+        // The back key (Escape, or B on a gamepad) is the settings panel's, or the record's, while it is open.
+        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey && !Record.RecordPanel.HasBackKey)
+        {
+            Art.UIKit.PlayUi(Art.GameSounds.Back);
+            Back();
+        }
     }
 
     /// <summary>Shows one screen of the menu by name; any other name changes nothing.</summary>

@@ -125,7 +125,11 @@ public sealed class RecordPanel : Behaviour
 
     protected override void Update()
     {
-        if (Time.frameCount != openedFrame && Input.backPressed) Close();
+        if (Time.frameCount != openedFrame && Input.backPressed)
+        {
+            UIKit.PlayUi(GameSounds.Back); // as the menu's own back key sounds
+            Close();
+        }
     }
 
     protected override void OnDisable()
