@@ -9,7 +9,8 @@ namespace Quiver.Record;
 /// Records what the screen showed of a level's final arrow, from its release until the arrow camera
 /// arrives at the close-up (the camera drawing the world, its field of view and blur, the arrow, and the
 /// target's moving parts), and plays it back on request from the result card: the same pictures at the
-/// same pace, so the slow motion is the same. Playing back sets poses only: nothing is shot, scored,
+/// same pace, so the slow motion is the same, with the release and the strike heard again. Playing
+/// back sets poses and plays sounds only: nothing is shot, scored,
 /// earned, stored or shown as an advertisement. A click, Space, Enter, Escape or a gamepad button
 /// skips to the end, as it skips the camera's glide. The buffers are made with the scene, so recording
 /// allocates nothing while the arrow flies.
@@ -48,6 +49,8 @@ public sealed class ShotReplay : Behaviour
     public GameObject overlay = null!;
     public ActionCam actionCam = null!;
     public InputControl? input;
+    /// <summary>The bow, for the sound of the release.</summary>
+    public BowWeapon? weapon;
 
     private readonly Frame[] frames = new Frame[Capacity];
     private readonly Vector3[] moverAt = new Vector3[Capacity * MaxMovers];
@@ -57,6 +60,8 @@ public sealed class ShotReplay : Behaviour
     private int count;
     private float spacing = Spacing, clock, lastSample = float.NegativeInfinity;
     private bool recording, camSeen;
+    /// <summary>The first sample with the arrow stuck (its sounds play there again); -1 until it strikes.</summary>
+    private int strikeSample = -1;
     private ArrowProjectile? arrow;
 
     private float playClock;
@@ -88,6 +93,7 @@ public sealed class ShotReplay : Behaviour
         lastSample = float.NegativeInfinity;
         recording = true;
         camSeen = false;
+        strikeSample = -1;
         moverCount = 0;
         if (target != null)
         {
@@ -146,6 +152,7 @@ public sealed class ShotReplay : Behaviour
         f.arrowRot = arrow.transform.rotation;
         f.arrowShown = arrow.gameObject.activeSelf && (arrow.model == null || arrow.model.activeSelf);
         for (int m = 0; m < moverCount; m++) moverAt[count * MaxMovers + m] = movers[m].position;
+        if (strikeSample < 0 && arrow.stuck) strikeSample = count;
         lastSample = clock;
         count++;
     }
@@ -180,7 +187,24 @@ public sealed class ShotReplay : Behaviour
         overlay.SetActive(true);
         view.gameObject.SetActive(true);
         blur.cut = true;
+        // The sounds come again with the pictures: the release now, the strike where it was seen.
+        if (weapon?.shotAudio != null && weapon.releaseSound != null) weapon.shotAudio.PlayOneShot(weapon.releaseSound);
         PlayFrame();
+    }
+
+    private void PlayStrike()
+    {
+        var a = arrow!;
+        if (a.struck is not { } struck || struck.IsDestroyed) return;
+        // A miss zone makes its own thud and a ring its chime, on their own sources (they score nothing here);
+        // anything else sounds as the arrow sounded it, by its surface.
+        bool zone = struck.layer == ArrowProjectile.MissZoneLayer;
+        if (!zone)
+        {
+            var surface = StrikeSurface.Of(struck)?.surface ?? Surface.Earth;
+            if (a.audioSource != null && a.impactSounds?.Next(surface) is { } clip) a.audioSource.PlayOneShot(clip);
+        }
+        if ((zone || struck.layer == ArrowProjectile.RingLayer) && struck.GetComponent<AudioSource>() is { } own) own.Play();
     }
 
     private bool SkipPressed()
@@ -218,6 +242,7 @@ public sealed class ShotReplay : Behaviour
         // Where the shot changed cameras or cut, the replay cuts too instead of smearing one view into the other.
         int nearIndex = k < 0.5f ? i : Math.Min(i + 1, count - 1);
         if (lastShown >= 0 && nearIndex != lastShown && (near.cut || near.camId != frames[lastShown].camId)) blur.cut = true;
+        if (strikeSample >= 0 && lastShown < strikeSample && nearIndex >= strikeSample) PlayStrike();
         lastShown = nearIndex;
         for (int m = 0; m < moverCount; m++)
             movers[m].position = Vector3.Lerp(moverAt[i * MaxMovers + m], moverAt[Math.Min(i + 1, count - 1) * MaxMovers + m], k);

@@ -136,9 +136,13 @@ public class RecordTests
         Assert.True(ShotReplay.Playing);
         Assert.Equal("ReplayCamera", Camera.main!.gameObject.name);
         Assert.False(TestHost.Obj("StageCanvas").GetComponent<Canvas>()!.enabled);
+        var chime = arrow.struck!.GetComponent<AudioSource>()!;
+        Assert.False(chime.isPlaying);
         host.Step(10);
         // Early in the replay the arrow is back in the air, between the bow and the face.
         Assert.True(Vector3.Distance(arrow.transform.position, stuckAt) > 1f, "samples " + replay.Samples + " at " + arrow.transform.position + " stuck " + stuckAt);
+        // The strike is heard again where it is seen: the ring's chime (it scores nothing).
+        Assert.True(host.RunUntil(() => chime.isPlaying || !ShotReplay.Playing, 3000) && chime.isPlaying, "the strike was not heard");
         Assert.True(host.RunUntil(() => !ShotReplay.Playing, 3000), "the replay did not end");
         GameApp.BeforeTick -= watch;
         int frames = Math.Min(replay.Samples, live.Count);

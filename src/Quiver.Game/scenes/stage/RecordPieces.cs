@@ -21,6 +21,7 @@ public static class RecordPieces
     {
         var obj = new GameObject("PlayRecorder");
         var replay = BuildReplay(obj, action, player.input, ui);
+        replay.weapon = player.weapon;
         var recorder = obj.AddComponent<PlayRecorder>();
         recorder.stageScene = stageScene;
         recorder.weapon = player.weapon;
