@@ -56,4 +56,19 @@ public class RecordPanelTests
         host.Step();
         Assert.True(TestHost.Obj("AchievementsPage").activeSelf);
     }
+
+    [Theory]
+    [InlineData(6, true)]   // the claim on the last slot completes the week
+    [InlineData(3, false)]
+    public void Claiming_the_last_daily_reward_of_a_cycle_earns_the_week(int day, bool earned)
+    {
+        using var host = TestHost.StartIn("Menu", new GameOptions { Seed = 4 },
+            prefsJson: "{\"version\":1,\"values\":{\"day\":{\"int\":" + day + "}}}");
+        host.Step(5);
+        Assert.True(MenuManager.Instance.DailyRewardPanel!.activeSelf); // a first claim is due at once
+        host.Click("ClaimButton");
+        host.Step(2);
+        Assert.Equal((day + 1) % 7, PlayerPrefs.GetInt("day"));
+        Assert.Equal(earned, Achievements.Find("SevenDays")!.Earned);
+    }
 }
