@@ -11,13 +11,19 @@ public static class Application
 {
     /// <summary>Frame-rate cap the host honours; -1 or 0 means none.</summary>
     public static int targetFrameRate { get; set; } = -1;
+    /// <summary>
+    /// The player's own frame cap: where the game caps the frame rate lower, this one is used instead
+    /// (0: no cap at all). Its default, 60, leaves the game's cap as it is.
+    /// </summary>
+    public static int playerFrameRateCap { get; set; } = 60;
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public static SystemLanguage systemLanguage { get; set; } = SystemLanguage.English;
     public static bool isDevelopmentBuild { get; set; }
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public static bool isFocused { get; private set; } = true;
     public static string identifier { get; set; } = "com.quiver.archery";
-    public static string version { get; set; } = "1.0.0";
+    /// <summary>The game's version, as the build stamped it on the assemblies.</summary>
+    public static string version { get; set; } = BuildVersion();
     public static string persistentDataPath { get; set; } = "";
 
     /// <summary>True once Quit has been asked for; the host closes at the end of the frame.</summary>
@@ -52,9 +58,14 @@ public static class Application
         focusChanged?.Invoke(focused);
     }
 
+    private static string BuildVersion() =>
+        typeof(Application).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "0.0.0";
+
     internal static void Reset()
     {
         targetFrameRate = -1;
+        playerFrameRateCap = 60;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         systemLanguage = SystemLanguage.English;
         isDevelopmentBuild = false;
@@ -81,10 +92,15 @@ public static class Screen
     public static float dpi { get; set; } = 96f;
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public static bool fullScreen { get; set; }
+    /// <summary>Set by the game to ask for full screen (true) or a window (false); the host clears it once done.</summary>
+    public static bool? fullScreenRequest { get; set; }
+    /// <summary>Whether frames wait for the display's refresh (the player's setting; the host applies it).</summary>
+    public static bool vSync { get; set; } = true;
 
     internal static void Reset()
     {
         width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
+        fullScreenRequest = null; vSync = true;
     }
 }
 
