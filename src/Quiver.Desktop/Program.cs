@@ -13,6 +13,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Host.WindowsConsole.BorrowParents();
+        // The release build has the game write its own icon files before packing (no window needed).
+        if (args is ["--write-icons", var iconDir]) { Host.IconFiles.WriteAll(iconDir); return 0; }
         // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
         var rules = OptionRules();
         if (QuickRead(rules, args) is { } quick) return DesktopHost.Run(quick);
