@@ -65,12 +65,15 @@ licences() {
 publish() {
     local rid=$1 dest=$2
     local extra=()
-    [[ $rid == win-* ]] && extra+=("-p:ApplicationIcon=$work/icons/quiver.ico")
-    # One file with the runtime inside (the native raylib library stays beside it), the debug
-    # symbols embedded so a crash report names its lines, and no translations of the parser's messages.
+    # On Linux one file holds the game and the runtime (raylib's library stays beside it). Windows and
+    # macOS keep the runtime's files beside the program: a one-file build does not start under Wine,
+    # where the Windows build is tested, and in a macOS bundle the files are out of sight anyway.
+    if [[ $rid == linux-* ]]; then extra+=(-p:PublishSingleFile=true); fi
+    if [[ $rid == win-* ]]; then extra+=("-p:ApplicationIcon=$work/icons/quiver.ico"); fi
+    # The debug symbols are embedded so a crash report names its lines; the parser's messages are
+    # not translated, so their translations stay out.
     dotnet publish src/Quiver.Desktop -c Release -r "$rid" --self-contained -nologo -v quiet -clp:NoSummary \
-        -p:PublishSingleFile=true -p:SatelliteResourceLanguages=en -p:DebugType=embedded \
-        "${extra[@]}" -o "$dest"
+        -p:SatelliteResourceLanguages=en -p:DebugType=embedded "${extra[@]}" -o "$dest"
 }
 
 for rid in "${rids[@]}"; do
