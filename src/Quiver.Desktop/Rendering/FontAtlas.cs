@@ -237,13 +237,21 @@ internal sealed unsafe class FontAtlas
     /// A TTF for the face: the game's own first, then the usual install paths, then fontconfig (a child
     /// process, so only when needed).
     /// </summary>
-    private static string? FindFont(int face)
+    private static string? FindFont(int face) => BundledFont(face, AppContext.BaseDirectory) ?? SystemFont(face);
+
+    /// <summary>The game's own file of the face, if the program's folder has it.</summary>
+    internal static string? BundledFont(int face, string programDir)
     {
-        foreach (var dir in BundledFolders(AppContext.BaseDirectory))
+        foreach (var dir in BundledFolders(programDir))
         {
             var own = Path.Combine(dir, BundledNames[face]);
             if (File.Exists(own)) return own;
         }
+        return null;
+    }
+
+    private static string? SystemFont(int face)
+    {
         bool bold = face != 0;
         string[] candidates = face == 2
             ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSansMono-Bold.ttf", "/usr/share/fonts/dejavu-sans-mono-fonts/DejaVuSansMono-Bold.ttf", "C:\\Windows\\Fonts\\consolab.ttf", "/System/Library/Fonts/Menlo.ttc" }
