@@ -48,7 +48,7 @@ public static class Program
         static IReadOnlyList<string> Languages() => Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
         return new[]
         {
-            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
+            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: %APPDATA%\\Quiver on Windows, ~/Library/Application Support/Quiver on macOS, else $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
             OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384),
             OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384),
             OptionChecks.Flag("--fullscreen", "Start in full screen."),

@@ -8,8 +8,9 @@ namespace Quiver.Settings;
 /// <summary>
 /// The player's settings panel, opened from the main menu and the pause card: music and effects volume,
 /// aim sensitivity, interface scale, reduced motion, colour-blind targets and the draw and pause keys,
-/// each saved the moment it changes, a reset to the defaults, and the ad-consent form asked again. It closes with its own button or the
-/// back key, and every control works with the mouse, the keyboard and a gamepad.
+/// each saved the moment it changes, a reset to the defaults, and the ad-consent form asked again; a
+/// second page holds the display's settings (window mode, vsync, frame cap) and the game's version. It
+/// closes with its own button or the back key, and every control works with the mouse, the keyboard and a gamepad.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
