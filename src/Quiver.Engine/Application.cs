@@ -21,9 +21,11 @@ public static class Application
     public static bool isDevelopmentBuild { get; set; }
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public static bool isFocused { get; private set; } = true;
-    public static string identifier { get; set; } = "com.quiver.archery";
-    /// <summary>The game's version, as the build stamped it on the assemblies.</summary>
-    public static string version { get; set; } = BuildVersion();
+    private const string DefaultIdentifier = "com.quiver.archery";
+    /// <summary>The game's version, as the build stamped it on the assemblies (Directory.Build.props).</summary>
+    private static readonly string DefaultVersion = BuildVersion();
+    public static string identifier { get; set; } = DefaultIdentifier;
+    public static string version { get; set; } = DefaultVersion;
     public static string persistentDataPath { get; set; } = "";
 
     /// <summary>True once Quit has been asked for; the host closes at the end of the frame.</summary>
@@ -75,40 +77,9 @@ public static class Application
         lastLinkAt = double.NegativeInfinity;
         focusChanged = null;
         persistentDataPath = "";
+        platform = RuntimePlatform.LinuxPlayer;
+        identifier = DefaultIdentifier;
+        version = DefaultVersion;
     }
 }
 
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
-/// <summary>The window's size in pixels and the screen sleep setting.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
-    public static float dpi { get; set; } = 96f;
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
-    public static bool fullScreen { get; set; }
-    /// <summary>Set by the game to ask for full screen (true) or a window (false); the host clears it once done.</summary>
-    public static bool? fullScreenRequest { get; set; }
-    /// <summary>Whether frames wait for the display's refresh (the player's setting; the host applies it).</summary>
-    public static bool vSync { get; set; } = true;
-
-    internal static void Reset()
-    {
-        width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
-        fullScreenRequest = null; vSync = true;
-    }
-}
-
-public static class SystemInfo
-{
-    /// <summary>Device memory in megabytes.</summary>
-    public static int systemMemorySize { get; set; } = 8192;
-    public static string deviceModel { get; set; } = "Desktop";
-    public static string deviceUniqueIdentifier { get; set; } = "desktop";
-    public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
-}
