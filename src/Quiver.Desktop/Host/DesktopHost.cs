@@ -199,7 +199,7 @@ public static class DesktopHost
     {
         Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        Screen.fullScreen = Raylib.IsWindowFullscreen();
+        Screen.fullScreen = WindowKeeper.IsFullScreen; // either kind: the borderless window F11 and the settings give, or --fullscreen's
     }
 
     private static void OpenWindow(HostOptions o, bool msaa)
