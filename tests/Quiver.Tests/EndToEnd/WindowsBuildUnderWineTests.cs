@@ -73,17 +73,9 @@ public partial class DesktopWindowTests
             using var game = Game.StartUnderWine(exe, data, "--scene", "Scene1", "--level", "1", "--seed", "5", "--consent", "not-required",
                 "--screenshot-on", "StartPanel", Game.WinePath(start), "--screenshot-on", "GamePanel", Game.WinePath(play),
                 "--quit-after-shots", "--quit-after", LevelSeconds);
-            var card = Game.WaitForPicture(game, start);
-            long sx = 0, sy = 0, n = 0;
-            for (int y = 500; y < 660; y++)
-                for (int x = 340; x < 940; x++)
-                {
-                    var (r, g, b) = card.At(x, y);
-                    if (g > r + 40 && g > b + 40) { sx += x; sy += y; n++; }
-                }
-            Assert.True(n > 5000, $"no green START button on the start card ({n} pixels)");
+            var (sx, sy) = StartButton(Game.WaitForPicture(game, start));
             // Wine names its windows after the Windows process, not the Unix one: the game's is found by its title.
-            Assert.True(FakePointer.QuickClickTitled("Quiver", (int)(sx / n), (int)(sy / n)), "the click could not be made: no XTest extension, or no window titled Quiver");
+            Assert.True(FakePointer.QuickClickTitled("Quiver", sx, sy), "the click could not be made: no XTest extension, or no window titled Quiver");
             Game.WaitForPicture(game, play, "the level did not start under Wine: the quick click was lost");
             var run = Game.Finish(game);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
@@ -109,23 +101,7 @@ public partial class DesktopWindowTests
         public static string WinePath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
         /// <summary>Starts Quiver.exe under Wine and leaves it running, as <see cref="Start"/> does the Linux build.</summary>
-        public static Process StartUnderWine(string exe, string dataDir, params string[] args)
-        {
-            var wine = Environment.GetEnvironmentVariable("QUIVER_WINE") is { Length: > 0 } w ? w : "wine";
-            var psi = new ProcessStartInfo(wine) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(exe);
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(WinePath(dataDir));
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            var p = new Process { StartInfo = psi };
-            var output = new System.Text.StringBuilder();
-            p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            p.Start();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            Outputs.Add(p, output);
-            return p;
-        }
+        public static Process StartUnderWine(string exe, string dataDir, params string[] args) =>
+            Launch(Environment.GetEnvironmentVariable("QUIVER_WINE") is { Length: > 0 } w ? w : "wine", exe, WinePath(dataDir), args);
     }
 }
