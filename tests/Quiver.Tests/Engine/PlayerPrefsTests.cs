@@ -149,7 +149,7 @@ public class PlayerPrefsTests
             Assert.InRange(PlayerPrefs.WriteAttempts - attempts, 1, 3); // the first, and one per save at most: not one per frame
             Assert.Equal(1, PlayerPrefs.NoticeCount);
             Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
-            Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("cannot be saved", StringComparison.Ordinal));
+            Assert.Single(host.Log, l => l.type == LogType.Error && l.text.Contains("cannot be saved", StringComparison.Ordinal));
         }
         finally { PrefsDiskWriter.RetryDelay = retry; }
 
