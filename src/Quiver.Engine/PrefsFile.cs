@@ -40,7 +40,7 @@ internal static class PrefsFile
         public bool sound = true;
         /// <summary>Keys whose value could not be read, in file order.</summary>
         public readonly List<string> badKeys = new();
-        /// <summary>Keys holding a value of another kind than the game keeps there (kept, or turned into the right kind where nothing is lost).</summary>
+        /// <summary>Keys holding a value of another kind than the game keeps there (turned into the right kind where nothing is lost, else left out).</summary>
         public readonly List<string> wrongKind = new();
         /// <summary>Keys given more than once (the last one is kept).</summary>
         public readonly List<string> duplicates = new();
@@ -119,6 +119,7 @@ internal static class PrefsFile
                     case Entry.Good: p.values[key] = v; break;
                     case Entry.Quoted: p.values[key] = v; p.sound = false; break;
                     case Entry.WrongKind: p.values[key] = v; p.wrongKind.Add(key); p.sound = false; break;
+                    case Entry.WrongKindDropped: p.values.Remove(key); p.wrongKind.Add(key); p.sound = false; break;
                     default: p.values.Remove(key); p.badKeys.Add(key); p.sound = false; break;
                 }
             }
@@ -146,7 +147,7 @@ internal static class PrefsFile
         catch (Exception e) when (e is JsonException or InvalidOperationException) { return false; }
     }
 
-    private enum Entry { Good, Quoted, WrongKind, Unreadable }
+    private enum Entry { Good, Quoted, WrongKind, WrongKindDropped, Unreadable }
 
     /// <summary>One entry read by itself; anything in it that cannot be read makes it unreadable, and nothing more.</summary>
     private static Entry ReadEntry(ReadOnlySpan<byte> span, PrefKind? expected, out PrefValue value)
@@ -202,8 +203,9 @@ internal static class PrefsFile
             value = new PrefValue(text);
             if (expected != PrefKind.Int) return Entry.Good;
             // A number written as text where the game keeps a number (a hand edit) is read as the number;
-            // any other text is kept as it is, so a later save still holds it.
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed)) value = new PrefValue(parsed);
+            // any other text cannot be used there, and lives on in the copy of the file kept aside.
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed)) return Entry.WrongKindDropped;
+            value = new PrefValue(parsed);
             return Entry.WrongKind;
         }
         return Entry.Unreadable;
