@@ -132,6 +132,7 @@ public static class DesktopHost
         try
         {
             if (startFailed != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(startFailed);
+            PlantedFault.Plant(o.PlantedFault);
             double last = clock.Elapsed.TotalSeconds;
             while (true)
             {
@@ -163,6 +164,7 @@ public static class DesktopHost
                 Raylib.EndDrawing();
                 afterLoad.EndOfFrame();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
+                if (o.PlantedFault != null) PlantedFault.AfterFrame(o.PlantedFault, report.Frames);
             }
         }
         catch (Exception e)
@@ -183,6 +185,12 @@ public static class DesktopHost
         }
 
         try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
+        // A run the game had to catch exceptions in did not go as it should, even if it played on.
+        if (Debug.ExceptionCount > 0 && exitCode == 0)
+        {
+            Console.Error.WriteLine($"quiver: {Debug.ExceptionCount} exception{(Debug.ExceptionCount == 1 ? "" : "s")} during the run (see {logPath})");
+            exitCode = 1;
+        }
         // Quitting waits until progress is on disk, then lets the data folder go.
         if (PlayerPrefs.Saves && !PlayerPrefs.Save())
         {

@@ -50,7 +50,7 @@ public static class Debug
 
     private static readonly object repeatsGate = new();
     private static readonly Dictionary<string, Repeats> repeats = new(StringComparer.Ordinal);
-    private static long faultTotal;
+    private static long faultTotal, exceptionTotal;
 
     /// <summary>
     /// An exception is "the same again" when it is of the same type thrown along the same path: its
@@ -66,6 +66,7 @@ public static class Debug
         lock (repeatsGate)
         {
             faultTotal++;
+            if (type == LogType.Exception) exceptionTotal++;
             if (repeats.TryGetValue(signature, out var r))
             {
                 r.unreported++;
@@ -121,6 +122,12 @@ public static class Debug
         get { lock (repeatsGate) return faultTotal; }
     }
 
+    /// <summary>How many exceptions this run has seen, repeats included.</summary>
+    public static long ExceptionCount
+    {
+        get { lock (repeatsGate) return exceptionTotal; }
+    }
+
     private static void Write(LogType type, string text)
     {
         if (text.Length > MaxLineLength) text = string.Concat(text.AsSpan(0, MaxLineLength), $"… ({text.Length - MaxLineLength} more characters)");
@@ -136,7 +143,7 @@ public static class Debug
     {
         logEnabled = true;
         lock (recent) recent.Clear();
-        lock (repeatsGate) { repeats.Clear(); faultTotal = 0; }
+        lock (repeatsGate) { repeats.Clear(); faultTotal = exceptionTotal = 0; }
         LineWritten = null;
         FirstSeen = null;
     }

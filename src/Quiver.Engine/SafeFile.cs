@@ -83,11 +83,12 @@ public static class SafeFile
     /// <summary>
     /// Replaces the file with new content: a temporary file of a name no one else uses is written and
     /// flushed to disk, renamed over the old one, and the folder is flushed so the rename itself lasts.
-    /// A link in the file's place is followed, so the file it points at is the one replaced.
     /// </summary>
     public static void WriteAtomically(string path, Action<Stream> write)
     {
-        var full = Resolve(Path.GetFullPath(path));
+        // A link in the file's place is replaced by the file itself, and never followed: what it points
+        // at may be anything (a device, another program's file), and the game only ever replaces its own.
+        var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = full + TempSuffix + Guid.NewGuid().ToString("N")[..12];
@@ -110,19 +111,6 @@ public static class SafeFile
 
     public static void WriteAtomically(string path, string text) =>
         WriteAtomically(path, s => s.Write(new UTF8Encoding(false).GetBytes(text)));
-
-    /// <summary>Where a link in the file's place leads (its final target), else the path itself.</summary>
-    private static string Resolve(string full)
-    {
-        try
-        {
-            var info = new FileInfo(full);
-            if (info.LinkTarget == null) return full;
-            var target = info.ResolveLinkTarget(returnFinalTarget: true);
-            return target != null ? Path.GetFullPath(target.FullName) : full;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return full; }
-    }
 
     private const int ENOENT = 2;
 

@@ -63,6 +63,7 @@ public sealed class HostFaults : IDisposable
     public string? Fatal(Exception? e, string what)
     {
         if (Interlocked.Exchange(ref crashed, 1) != 0) return null;
+        Debug.FirstSeen -= Note; // the lines below say it all on the terminal
         Debug.FlushRepeats();
         var path = CrashReport.Write(folder, e, what, GlRenderer, out var why);
         var message = e != null ? $"{e.GetType().Name}: {e.Message}" : what;
