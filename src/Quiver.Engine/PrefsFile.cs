@@ -40,7 +40,7 @@ internal static class PrefsFile
         public bool sound = true;
         /// <summary>Keys whose value could not be read, in file order.</summary>
         public readonly List<string> badKeys = new();
-        /// <summary>Keys holding a value of another kind than the game keeps there (turned into the right kind where nothing is lost, else left out).</summary>
+        /// <summary>Keys holding a value of another kind than the game keeps there (left out), or both kinds (the right one kept).</summary>
         public readonly List<string> wrongKind = new();
         /// <summary>Keys given more than once (the last one is kept).</summary>
         public readonly List<string> duplicates = new();
@@ -192,21 +192,19 @@ internal static class PrefsFile
             if (expected == PrefKind.Text) { value = new PrefValue(text); return Entry.WrongKind; }
             return Entry.Unreadable;
         }
+        // A value of the other kind than the key holds is left out (the game would read its default
+        // there anyway) and lives on in the copy of the file kept aside.
         if (number is int m)
         {
-            if (expected == PrefKind.Text) { value = new PrefValue(m.ToString(CultureInfo.InvariantCulture)); return Entry.WrongKind; }
+            if (expected == PrefKind.Text) return Entry.WrongKindDropped;
             value = new PrefValue(m);
             return quoted ? Entry.Quoted : Entry.Good;
         }
         if (text != null)
         {
+            if (expected == PrefKind.Int) return Entry.WrongKindDropped;
             value = new PrefValue(text);
-            if (expected != PrefKind.Int) return Entry.Good;
-            // A number written as text where the game keeps a number (a hand edit) is read as the number;
-            // any other text cannot be used there, and lives on in the copy of the file kept aside.
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed)) return Entry.WrongKindDropped;
-            value = new PrefValue(parsed);
-            return Entry.WrongKind;
+            return Entry.Good;
         }
         return Entry.Unreadable;
     }

@@ -237,9 +237,8 @@ public class PlayerPrefsTests
     public static TheoryData<string, string, string> WrongKinds() => new()
     {
         // entry of the file → what the store holds for it afterwards
-        { "\"coins\":{\"text\":\"4321\"}", "coins", "int:4321" },       // a number written as text is the number
-        { "\"coins\":{\"text\":\"lots\"}", "coins", "absent" },         // any other text lives on in the copy only
-        { "\"sound\":{\"int\":0}", "sound", "text:0" },
+        { "\"coins\":{\"text\":\"4321\"}", "coins", "absent" },        // read as the default, as ever, but the file is kept
+        { "\"sound\":{\"int\":0}", "sound", "absent" },
         { "\"day\":{\"int\":3,\"text\":\"5\"}", "day", "int:3" },       // both kinds: the one the key holds
         { "\"sound\":{\"text\":\"off\",\"int\":1}", "sound", "text:off" },
     };
