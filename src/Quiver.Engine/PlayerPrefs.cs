@@ -161,6 +161,8 @@ public static class PlayerPrefs
             sharedWithAnotherCopy = false;
         }
         lock (noticeGate) { notice = null; noticeCount = 0; }
+        BeforeSetAside = null;
+        PrefsDiskWriter.ResetStatics();
     }
 
     private static void CloseLocked(bool flush)

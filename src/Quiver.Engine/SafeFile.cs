@@ -114,8 +114,8 @@ public static class SafeFile
 
     private const int ENOENT = 2;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int open_unix(string path, int flags, int mode);
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int open_unix([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int fsync_unix(int fd);
@@ -158,8 +158,9 @@ public static class SafeFile
         {
             int fd = open_unix(dir, Flags(write: false, directory: true), 0);
             if (fd < 0) return;
-            fsync_unix(fd);
-            close_unix(fd);
+            // best effort: a folder that cannot be flushed still holds the renamed file
+            _ = fsync_unix(fd);
+            _ = close_unix(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -65,7 +65,7 @@ public static class CrashReport
         for (int i = Math.Max(0, recent.Count - RecentLines); i < recent.Count; i++)
         {
             sb.Append('[').Append(recent[i].type).Append("] ");
-            Quiver.Desktop.LogFile.AppendEscaped(sb, recent[i].text, Quiver.Desktop.LogFile.MaxLineChars);
+            LogFile.AppendEscaped(sb, recent[i].text, LogFile.MaxLineChars);
             sb.Append('\n');
         }
         return sb.ToString();

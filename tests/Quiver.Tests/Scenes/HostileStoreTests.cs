@@ -27,7 +27,7 @@ public class HostileStoreTests
     /// families spelled out for every item of the catalogue, and any key kept outside that table (add it
     /// to <see cref="OutsideTheTable"/>).
     /// </summary>
-    private static readonly (string key, PrefKind kind)[] OutsideTheTable = { };
+    private static readonly (string key, PrefKind kind)[] OutsideTheTable = Array.Empty<(string key, PrefKind kind)>(); // none yet
 
     private static readonly (string key, PrefKind kind)[] Keys = BuildKeys();
 
@@ -67,7 +67,7 @@ public class HostileStoreTests
     /// what each side file holds (null: none), and whether the file counts as damaged, in which case a
     /// copy must be kept aside and the player told.
     /// </summary>
-    private sealed record Profile(string name, Func<PrefKind, byte[]> entry, Func<string, byte[]?> sideFile, bool damaged);
+    private sealed record Profile(string Name, Func<PrefKind, byte[]> EntryOf, Func<string, byte[]?> SideFile, bool Damaged);
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
@@ -88,20 +88,20 @@ public class HostileStoreTests
         Values("past every list", 1000, "99999999999999999999999999", null),
         // every key holds the other kind: the file is damaged, kept aside, and nothing is read as 0 and written over
         Values("wrong kind", "abc", 7, "{\"DailyRewardSeconds\":\"x\",\"status\":5,\"personalised\":\"yes\",\"ShowInternetPopup\":\"yes\"}", damaged: true),
-        new("both kinds", kind => Utf8("{\"int\":1,\"text\":\"x\"}"), _ => null, damaged: true),
+        new("both kinds", kind => Utf8("{\"int\":1,\"text\":\"x\"}"), _ => null, Damaged: true),
         Values("empty text", "", "", "", damaged: true),
         Values("garbage", "\u0000\u202e{\"ShowInternetPopup\":[", "{\"NextInterstitialDelay\":-2147483648,\"ShowInternetPopup\":[", "{\"AdmobUnits\":null,\"MaxUnits\":[1,", damaged: true),
         Values("very long", Long('9'), Long('x'), "\"" + Long('x') + "\"", damaged: true),
         // bytes that are not text, lone surrogates, NaN and nesting past any reader's depth, in the save and beside it
         new("bad bytes", kind => kind == PrefKind.Int ? Utf8("{\"int\":NaN}") : [.. Utf8("{\"text\":\"a"), 0xFF, 0xC3, .. Utf8("\"}")],
-            _ => [.. Utf8("{\"status\":\""), 0xFE, 0xFF, .. Utf8("\",\"NextInterstitialDelay\":5}")], damaged: true),
+            _ => [.. Utf8("{\"status\":\""), 0xFE, 0xFF, .. Utf8("\",\"NextInterstitialDelay\":5}")], Damaged: true),
         new("lone surrogates and deep nesting", kind => kind == PrefKind.Int ? Utf8("{\"int\":" + new string('[', 3000) + new string(']', 3000) + "}") : Utf8("{\"text\":\"\\ud800\"}"),
-            _ => Utf8("{\"StoreUrl\":\"\\udfff\",\"NextInterstitialDelay\":" + new string('[', 3000) + new string(']', 3000) + "}"), damaged: true),
+            _ => Utf8("{\"StoreUrl\":\"\\udfff\",\"NextInterstitialDelay\":" + new string('[', 3000) + new string(']', 3000) + "}"), Damaged: true),
         // remote settings far larger than settings take, with the known values inside: refused whole
         Values("oversized remote settings", 5, "on", null) with
         {
-            name = "oversized remote settings",
-            sideFile = file => file == FetchAdsRemoteSettings.FileName
+            Name = "oversized remote settings",
+            SideFile = file => file == FetchAdsRemoteSettings.FileName
                 ? Utf8("{\"NextInterstitialDelay\":1,\"Other\":\"" + new string('<', 8 * 1024 * 1024) + "\"}") : null,
         },
     };
@@ -109,7 +109,7 @@ public class HostileStoreTests
     public static TheoryData<string> ProfileNames()
     {
         var d = new TheoryData<string>();
-        foreach (var p in Profiles) d.Add(p.name);
+        foreach (var p in Profiles) d.Add(p.Name);
         return d;
     }
 
@@ -122,7 +122,7 @@ public class HostileStoreTests
             if (!first) bytes.Add((byte)',');
             first = false;
             bytes.AddRange(Utf8(JsonSerializer.Serialize(key) + ":"));
-            bytes.AddRange(p.entry(kind));
+            bytes.AddRange(p.EntryOf(kind));
         }
         bytes.AddRange(Utf8("}}"));
         return bytes.ToArray();
@@ -138,19 +138,19 @@ public class HostileStoreTests
     [MemberData(nameof(ProfileNames))]
     public void The_game_plays_through_on_a_store_of_odd_values(string profile)
     {
-        var p = Profiles.Single(x => x.name == profile);
+        var p = Profiles.Single(x => x.Name == profile);
         using var host = new TestHost();
         PlayerPrefs.Open(null);
         File.WriteAllBytes(host.PrefsPath, StoreFor(p));
         foreach (var file in SideFiles)
-            if (p.sideFile(file) is { } content) File.WriteAllBytes(Path.Combine(host.DataDir, file), content);
+            if (p.SideFile(file) is { } content) File.WriteAllBytes(Path.Combine(host.DataDir, file), content);
         int notices = PlayerPrefs.NoticeCount;
         PlayerPrefs.Open(host.PrefsPath, StoredKinds.Of);
         // a damaged file is kept aside whole before anything is written over it, and the player is told
         var aside = Directory.GetFiles(host.DataDir, "prefs.json.damaged-*");
-        Assert.Equal(p.damaged ? 1 : 0, aside.Length);
-        if (p.damaged) Assert.Equal(StoreFor(p), File.ReadAllBytes(aside[0]));
-        Assert.Equal(p.damaged ? notices + 1 : notices, PlayerPrefs.NoticeCount);
+        Assert.Equal(p.Damaged ? 1 : 0, aside.Length);
+        if (p.Damaged) Assert.Equal(StoreFor(p), File.ReadAllBytes(aside[0]));
+        Assert.Equal(p.Damaged ? notices + 1 : notices, PlayerPrefs.NoticeCount);
         var before = Keys.ToDictionary(k => k.key, k => Held(k.key));
         var journey = new Journey(host);
         GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 11 });
@@ -169,7 +169,7 @@ public class HostileStoreTests
         // whatever came from outside, the save stays the size of a save
         Assert.True(PlayerPrefs.Save());
         Assert.InRange(PlayerPrefs.GetString(AdKeys.AdsSettings, "").Length, 2, 200);
-        long limit = p.name == "very long" ? 4 << 20 : 64 << 10; // that one keeps its long texts, as it should
+        long limit = p.Name == "very long" ? 4 << 20 : 64 << 10; // that one keeps its long texts, as it should
         Assert.InRange(new FileInfo(host.PrefsPath).Length, 1, limit);
     }
 
@@ -238,7 +238,7 @@ public class HostileStoreTests
             PlayerPrefs.Open(host.PrefsPath, StoredKinds.Of);
             var journey = new Journey(host);
             GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 12, StartScene = scene, Level = level });
-            journey.RunScene(scene, p.name);
+            journey.RunScene(scene, p.Name);
         }
     }
 
