@@ -110,6 +110,30 @@ public partial class DesktopWindowTests
     }
 
     [SkippableFact]
+    public void A_quit_whose_last_save_fails_says_so_and_exits_1()
+    {
+        RequireDisplay();
+        Skip.If(OperatingSystem.IsWindows(), "the quit is asked for with a signal");
+        var dir = Directory.CreateTempSubdirectory("quiver-save-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var running = Path.Combine(dir.FullName, "running.png");
+            var game = Game.Start(data, "--scene", "Sandbox", "--screenshot", running, "--at-frame", "20", "--quit-after", "280");
+            Game.WaitForPicture(game, running);
+            // nothing can be renamed over a folder that holds a file: the save at the quit cannot be written
+            var prefs = Path.Combine(data, "prefs.json");
+            File.Delete(prefs);
+            Directory.CreateDirectory(Path.Combine(prefs, "inside"));
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            var (code, output) = Game.Finish(game);
+            Assert.True(code == 1, $"exit {code}\n{output}");
+            Assert.Contains($"quiver: progress could not be saved to {prefs}", output);
+        }
+        finally { try { dir.Delete(true); } catch (IOException) { } }
+    }
+
+    [SkippableFact]
     public void A_full_disk_under_the_log_does_not_crash_the_quit()
     {
         RequireDisplay();
