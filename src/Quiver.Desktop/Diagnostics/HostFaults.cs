@@ -31,8 +31,17 @@ public sealed class HostFaults : IDisposable
         TaskScheduler.UnobservedTaskException += Unobserved;
     }
 
-    /// <summary>Starts the terminal notes (after the engine's reset, which drops every listener of its log).</summary>
-    public void AttachToLog() => Debug.FirstSeen += Note;
+    /// <summary>
+    /// Starts the terminal notes (after the engine's reset, which drops every listener of its log, and
+    /// once it is known whether this run writes a log), with a note for each error logged before.
+    /// </summary>
+    public void AttachToLog()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (type, text) in Debug.Recent)
+            if (type is LogType.Error or LogType.Exception && seen.Add(text)) Note(type, text.Split('\n')[0]);
+        Debug.FirstSeen += Note;
+    }
 
     /// <summary>This run writes no log (another copy holds the folder): the notes then stand on their own.</summary>
     public void NoLog() => logPath = null;

@@ -62,26 +62,29 @@ public static class DesktopHost
         LogFile? opened = null;
         RaylibAudio? audio = null;
         Exception? startFailed = null;
-        using var engineReset = new ManualResetEventSlim();
+        using var logReady = new ManualResetEventSlim();
         using var audioOpened = new ManualResetEventSlim();
         var starting = Task.Run(() =>
         {
-            FontAtlas.BeginLoading();
-            Quiver.Art.FirstScreenArt.PaintAhead();
-            World.Reset();
-            faults.AttachToLog();
-            engineReset.Set();
-            Application.persistentDataPath = o.DataDir;
-            Application.UrlOpener = UrlLauncher.Open;
-            PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"), Quiver.Progress.StoredKinds.Of);
-            // A second copy on the same folder writes nothing there, its log included.
-            if (!PlayerPrefs.SharedWithAnotherCopy) opened = new LogFile(logPath);
-            else faults.NoLog();
-            if (opened != null)
+            try
             {
-                foreach (var (type, text) in Debug.Recent) opened.Write(type, text); // what opening the save said
-                Debug.LineWritten += opened.Write;
+                FontAtlas.BeginLoading();
+                Quiver.Art.FirstScreenArt.PaintAhead();
+                World.Reset();
+                Application.persistentDataPath = o.DataDir;
+                Application.UrlOpener = UrlLauncher.Open;
+                PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"), Quiver.Progress.StoredKinds.Of);
+                // A second copy on the same folder writes nothing there, its log included.
+                if (!PlayerPrefs.SharedWithAnotherCopy) opened = new LogFile(logPath);
+                else faults.NoLog();
+                if (opened != null)
+                {
+                    foreach (var (type, text) in Debug.Recent) opened.Write(type, text); // what opening the save said
+                    Debug.LineWritten += opened.Write;
+                }
+                faults.AttachToLog();
             }
+            finally { logReady.Set(); }
             Debug.Log($"Quiver {CrashReport.GameVersion()} starting, data in {o.DataDir}");
             audioOpened.Wait();
             AudioListener.Backend = audio;
@@ -99,7 +102,7 @@ public static class DesktopHost
         try
         {
             OpenWindow(o, msaa);
-            engineReset.Wait(); // its line goes to the log the worker is about to open
+            logReady.Wait(); // what it says goes to the log the worker has just opened
             audio = RaylibAudio.TryCreate();
         }
         finally { audioOpened.Set(); }
