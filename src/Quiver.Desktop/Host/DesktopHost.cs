@@ -108,7 +108,6 @@ public static class DesktopHost
         finally { audioOpened.Set(); }
         starting.GetAwaiter().GetResult();
         using var log = opened;
-        if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
         var glRenderer = GlInfo.Renderer();
         faults.GlRenderer = glRenderer;
         Debug.Log($"OpenGL renderer: {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
