@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Quiver.Engine;
 
@@ -15,13 +14,8 @@ public static class CrashReport
     /// <summary>Lines of the log that go into the report, the newest last.</summary>
     public const int RecentLines = 200;
 
-    /// <summary>The version the build was given (the informational version, else the assembly's).</summary>
-    public static string GameVersion()
-    {
-        var asm = typeof(CrashReport).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return !string.IsNullOrEmpty(info) ? info : asm.GetName().Version?.ToString() ?? "unknown";
-    }
+    /// <summary>The version the build was given (Directory.Build.props), as the engine reads it from its assembly.</summary>
+    public static string GameVersion() => Application.version;
 
     /// <summary>Writes the report into the folder; answers its path, or null (and why) when it could not be written.</summary>
     public static string? Write(string folder, Exception? error, string what, string? glRenderer, out string? why)

@@ -62,6 +62,7 @@ public static class DesktopHost
         LogFile? opened = null;
         RaylibAudio? audio = null;
         Exception? startFailed = null;
+        Sprite? icon = null;
         using var logReady = new ManualResetEventSlim();
         using var audioOpened = new ManualResetEventSlim();
         var starting = Task.Run(() =>
@@ -85,6 +86,8 @@ public static class DesktopHost
                 faults.AttachToLog();
             }
             finally { logReady.Set(); }
+            // macOS takes the icon from the app bundle; GLFW cannot set one there
+            if (!OperatingSystem.IsMacOS()) icon = Quiver.Art.GameIcon.Paint(64);
             Debug.Log($"Quiver {CrashReport.GameVersion()} starting, data in {o.DataDir}");
             audioOpened.Wait();
             AudioListener.Backend = audio;
@@ -107,6 +110,7 @@ public static class DesktopHost
         }
         finally { audioOpened.Set(); }
         starting.GetAwaiter().GetResult();
+        if (icon != null) SetIcon(icon);
         using var log = opened;
         var glRenderer = GlInfo.Renderer();
         faults.GlRenderer = glRenderer;
@@ -242,7 +246,7 @@ public static class DesktopHost
     {
         Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        Screen.fullScreen = Raylib.IsWindowFullscreen();
+        Screen.fullScreen = WindowKeeper.IsFullScreen; // either kind: the borderless window F11 and the settings give, or --fullscreen's
     }
 
     private static void OpenWindow(HostOptions o, bool msaa)
@@ -255,6 +259,12 @@ public static class DesktopHost
         // Known before the window exists, so it is never made smaller (and set again once it is, for resizing).
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.InitWindow(o.Width, o.Height, "Quiver");
+    }
+
+    private static unsafe void SetIcon(Sprite icon)
+    {
+        fixed (byte* pixels = icon.pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public static bool HasDisplay()
