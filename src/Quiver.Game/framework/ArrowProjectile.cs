@@ -32,6 +32,11 @@ public sealed class ArrowProjectile : Behaviour
     public float growDistance = 3f;
     /// <summary>How deep the head sinks into what it strikes.</summary>
     public float penetration = 0.05f;
+    /// <summary>
+    /// How fast the arrow's own flight clock runs against game time (1 normally). A slow-motion chase
+    /// lowers it so the arrow can be watched all the way; the path flown is the same at any pace.
+    /// </summary>
+    public float pace = 1f;
 
     /// <summary>The visible arrow (hidden when it disappears into a miss zone).</summary>
     public GameObject? model;
@@ -73,7 +78,7 @@ public sealed class ArrowProjectile : Behaviour
     protected override void Update()
     {
         if (!flying) return;
-        float dt = Time.deltaTime;
+        float dt = Time.deltaTime * pace;
         if (dt <= 0f) return;
         Advance(dt);
     }
@@ -90,6 +95,9 @@ public sealed class ArrowProjectile : Behaviour
             var next = pos + velocity * h + 0.5f * g * h * h;
             if (Physics.SegmentCast(pos, next, BowWeapon.StrikeMask, out var hit))
             {
+                // the flight time of the strike itself, so anything timed on the flight meets it exactly
+                float len = Vector3.Distance(pos, next);
+                flightTime += len > 1e-6f ? h * Math.Clamp(hit.distance / len, 0f, 1f) : 0f;
                 Strike(hit);
                 return;
             }

@@ -77,14 +77,16 @@ public static class StageScene
         camera.depth = 10f;
         camera.fieldOfView = 40f;
         var blur = camObj.AddComponent<MotionBlur>();
-        blur.amount = 0.55f;
+        blur.amount = 0.5f;
+        blur.zoom = 0.02f;
         camObj.SetActive(false);
         var action = actionObj.AddComponent<ActionCam>();
         action.cam = camObj;
         action._motionBlur = blur;
         var closeUp = new GameObject("TargetCameraPoint") { tag = "TargetCamera" };
         var waypoints = new List<GameObject>();
-        for (int i = 0; i < 3; i++)
+        // One waypoint: it rides with the final arrow, so the chase needs no others.
+        for (int i = 0; i < 1; i++)
         {
             var w = new GameObject("Point" + (i + 1));
             w.transform.SetParent(actionObj.transform, false);
@@ -107,10 +109,15 @@ public static class StageScene
         rig.chaseMarker = new GameObject("ArrowChase");
         rig.chaseMarker.transform.SetParent(actionObj.transform, false);
         rig.chaseMarker.SetActive(false);
+        rig.holdMarker = new GameObject("ChaseHold");
+        rig.holdMarker.transform.SetParent(actionObj.transform, false);
+        rig.holdMarker.SetActive(false);
         rig.hud = new[] { ui.GamePanel, ui.FPSUI }.Select(p => p.GetComponent<CanvasGroup>() ?? p.AddComponent<CanvasGroup>()).ToArray();
         player.weapon.onReleased += rig.Released;
+        rig.viewModel = player.bow.transform.Find("BowModels")?.gameObject;
         var skip = actionObj.AddComponent<GlideSkip>();
         skip.actionCam = action;
+        skip.rig = rig;
         skip.input = player.input;
 
         // Each release switches the arrow camera on from the archer's view; only the last arrow's chase is blurred.
