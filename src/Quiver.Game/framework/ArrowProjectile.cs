@@ -139,10 +139,18 @@ public sealed class ArrowProjectile : Behaviour
         // which would stretch the arrow.
         transform.SetParent(UniformAncestor(hit.transform), true);
 
+        if (model != null)
+        {
+            var shudder = model.GetComponent<StuckQuiver>() ?? model.AddComponent<StuckQuiver>();
+            shudder.enabled = false;
+            shudder.enabled = true;
+        }
+
         ArcheryBar.FocusTarget = true;
         var target = hit.gameObject;
         if (target.layer == RingLayer && target.GetComponent<ArcheryColorScore>() is { } ring)
         {
+            if (target.transform.Find("Face")?.gameObject.GetComponent<MeshRenderer>() is { } face) StrikeFlash.On(face);
             ring.ApplyDamage();
         }
         else if (target.layer == MissZoneLayer && target.GetComponent<ArrowMissed>() is { } zone)

@@ -262,11 +262,17 @@ public sealed class ShotCameraRig : Behaviour
         return (pos, MathUtil.LookRotation(look - pos, Vector3.UnitY));
     }
 
-    /// <summary>The close-up: in front of the face, a little to the right and above, looking at its centre.</summary>
+    /// <summary>
+    /// The close-up: in front of the face and well out to the right and a little above, so the arrows
+    /// stuck in it show as shafts with their fletching rather than as dots; it looks a little below the
+    /// centre, which keeps the face in the upper middle of the picture, clear of the draw bar and the
+    /// objective banner.
+    /// </summary>
     public static (Vector3 position, Quaternion rotation) CloseUpPose(Vector3 aim, float distance)
     {
-        var pos = aim + new Vector3(distance * 0.32f, distance * 0.14f, distance);
-        return (pos, MathUtil.LookRotation(aim - pos, Vector3.UnitY));
+        var pos = aim + new Vector3(distance * 0.62f, distance * 0.16f, distance * 0.82f);
+        var look = aim - new Vector3(0f, distance * 0.11f, 0f);
+        return (pos, MathUtil.LookRotation(look - pos, Vector3.UnitY));
     }
 
     private void FollowTarget()
