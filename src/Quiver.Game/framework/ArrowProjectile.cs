@@ -187,7 +187,7 @@ public sealed class ArrowProjectile : Behaviour
             var rot = FromTo(Vector3.UnitY, Vector3.Normalize(up));
             impactEffect = Instantiate(template, point + up * 0.02f, rot);
             impactEffect.SetActive(true);
-            Destroy(impactEffect, 1.5f);
+            Destroy(impactEffect, 2.6f);
         }
         var clip = onTarget ? targetSound : groundSound;
         if (audioSource != null && clip != null)

@@ -16,7 +16,7 @@ public static class StageScenery
     {
         public required GameObject Root;
         public required GameObject Ground;
-        /// <summary>The hay-bale wall behind the targets (a miss zone once wired).</summary>
+        /// <summary>The hay-bale wall with its netting behind the targets: its stretches (children with colliders) become miss zones once wired.</summary>
         public required GameObject Backstop;
         /// <summary>Invisible walls round the range, so an arrow that flies past everything still ends as a miss.</summary>
         public required GameObject CatchNet;
@@ -121,11 +121,14 @@ public static class StageScenery
         }
     }
 
+    /// <summary>Width of one stretch of the backstop: each is a miss zone of its own, so a miss shows its "MISSED" near where the arrow went in.</summary>
+    public const float BackstopStretch = 5.5f;
+    /// <summary>Height of the netting above the bales: what flies over the target stops here, not in the fields.</summary>
+    public const float NetTop = 8.5f;
+
     private static GameObject Backstop(Transform parent, StageTheme theme)
     {
         var wall = Prims.Group(parent, "Backstop", new Vector3(0f, 1.8f, BackstopZ));
-        var box = wall.AddComponent<BoxCollider>();
-        box.size = new Vector3(44f, 3.6f, 2.4f);
         // Hay bales, three high, staggered like brickwork.
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 18; i++)
@@ -136,6 +139,27 @@ public static class StageScenery
                 Prims.Shape(wall.transform, "Bale", PrimitiveType.Box, new Vector3(x, -1.2f + row * 1.2f, 0f), new Vector3(2.35f, 1.15f, 1.3f),
                     c, TexturePattern.Straw, 2f, shadow: row == 0);
             }
+        // Netting on tall posts above the bales, dark so the sky shows through it.
+        float netHeight = NetTop - 3.6f, netMid = 1.8f + netHeight / 2f;
+        for (int i = 0; i <= 8; i++)
+        {
+            float x = -22f + i * BackstopStretch;
+            Prims.Shape(wall.transform, "NetPost", PrimitiveType.Box, new Vector3(x, (NetTop - 1.8f) / 2f - 1.8f + 0.3f, -0.5f), new Vector3(0.16f, NetTop + 0.6f, 0.16f),
+                theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
+        }
+        var netColour = Color.Hex("#1E2A22").WithAlpha(0.42f);
+        Prims.Shape(wall.transform, "Net", PrimitiveType.Box, new Vector3(0f, netMid, -0.5f), new Vector3(44f, netHeight, 0.02f), netColour);
+        Prims.Shape(wall.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, NetTop - 1.8f, -0.5f), new Vector3(44f, 0.05f, 0.05f), Color.Hex("#2B2B2B"));
+        // The colliders, one per stretch: bales and the net above them.
+        for (int i = 0; i < 8; i++)
+        {
+            var stretch = new GameObject("BackstopStretch" + (i + 1));
+            stretch.transform.SetParent(wall.transform, false);
+            stretch.transform.localPosition = new Vector3(-22f + (i + 0.5f) * BackstopStretch, 0f, 0f);
+            var box = stretch.AddComponent<BoxCollider>();
+            box.center = new Vector3(0f, (NetTop - 3.6f) / 2f, 0f);
+            box.size = new Vector3(BackstopStretch, NetTop, 2.4f);
+        }
         return wall;
     }
 
