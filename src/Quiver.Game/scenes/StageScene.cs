@@ -115,6 +115,7 @@ public static class StageScene
         rig.holdMarker.SetActive(false);
         rig.hud = new[] { ui.GamePanel, ui.FPSUI }.Select(p => p.GetComponent<CanvasGroup>() ?? p.AddComponent<CanvasGroup>()).ToArray();
         player.weapon.onReleased += rig.Released;
+        rig.unseen = new[] { scenery.CatchNet };
         rig.viewModel = player.bow.transform.Find("BowModels")?.gameObject;
         var skip = actionObj.AddComponent<GlideSkip>();
         skip.actionCam = action;

@@ -44,6 +44,8 @@ public sealed class ShotCameraRig : Behaviour
     public float strikeHold = 0.7f;
     /// <summary>Room the camera keeps from anything solid (its near plane sees nothing of the inside).</summary>
     public float clearance = 0.3f;
+    /// <summary>Invisible catchers (the walls round the range): a miss in them is shown at the target, not where nothing is to be seen.</summary>
+    public GameObject[] unseen = Array.Empty<GameObject>();
     /// <summary>The first-person bow and hands: hidden while the arrow camera draws, where they would float in the picture.</summary>
     public GameObject? viewModel;
 
@@ -156,7 +158,7 @@ public sealed class ShotCameraRig : Behaviour
     private void Struck(ArrowProjectile arrow)
     {
         struckSeen = true;
-        if (arrow.stuck && arrow.struck?.GetComponent<ArcheryColorScore>() == null)
+        if (arrow.stuck && arrow.struck != null && arrow.struck.GetComponent<ArcheryColorScore>() == null && Array.IndexOf(unseen, arrow.struck) < 0)
         {
             var (pos, rot) = LandingPose(arrow);
             closeUp.position = pos;
