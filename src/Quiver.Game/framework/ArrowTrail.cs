@@ -24,7 +24,7 @@ public sealed class ArrowTrail : Behaviour
     public const float FadeSeconds = 0.35f;
 
     /// <summary>How long a stretch of flight the streak covers (seconds of game time).</summary>
-    public float trailSeconds = 0.4f;
+    public float trailSeconds = 0.3f;
     /// <summary>Width of the bright core on screen at the head and at the tail, in pixels.</summary>
     public float headPixels = 5f, tailPixels = 2f;
     /// <summary>Width of the dark rim either side of the core, in pixels.</summary>
