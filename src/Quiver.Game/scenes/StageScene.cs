@@ -110,6 +110,9 @@ public static class StageScene
         rig.chaseMarker = new GameObject("ArrowChase");
         rig.chaseMarker.transform.SetParent(actionObj.transform, false);
         rig.chaseMarker.SetActive(false);
+        rig.glimpseMarker = new GameObject("ArrowGlimpse");
+        rig.glimpseMarker.transform.SetParent(actionObj.transform, false);
+        rig.glimpseMarker.SetActive(false);
         rig.holdMarker = new GameObject("ChaseHold");
         rig.holdMarker.transform.SetParent(actionObj.transform, false);
         rig.holdMarker.SetActive(false);

@@ -42,6 +42,13 @@ public sealed class ShotCameraRig : Behaviour
     public float chaseSeconds = 1.7f, chaseSecondsPerMetre = 0.03f;
     /// <summary>Real seconds the chase holds still on the strike before it glides to the close-up.</summary>
     public float strikeHold = 0.7f;
+    /// <summary>
+    /// A normal shot is watched from the archer's eye, from where an arrow is a point within metres; for
+    /// its last <see cref="glimpseFlight"/> seconds of flight the arrow camera cuts in beside its path
+    /// and the arrow's clock runs at <see cref="glimpsePace"/>, so the shaft is seen flying into the
+    /// face; the picture then holds <see cref="glimpseHold"/> s on the strike. Not with reduced motion.
+    /// </summary>
+    public float glimpseFlight = 0.07f, glimpsePace = 0.22f, glimpseHold = 0.4f;
     /// <summary>Room the camera keeps from anything solid (its near plane sees nothing of the inside).</summary>
     public float clearance = 0.3f;
     /// <summary>Invisible catchers (the walls round the range): a miss in them is shown at the target, not where nothing is to be seen.</summary>
@@ -51,6 +58,8 @@ public sealed class ShotCameraRig : Behaviour
 
     /// <summary>Shown while the chase is past a third of the flight (a handle for screenshots: "ArrowChase").</summary>
     public GameObject? chaseMarker;
+    /// <summary>Shown while a normal shot's arrow is seen flying in from beside its path (a handle for screenshots: "ArrowGlimpse").</summary>
+    public GameObject? glimpseMarker;
     /// <summary>Shown while the chase holds on the final strike (a handle for screenshots: "ChaseHold").</summary>
     public GameObject? holdMarker;
 
@@ -61,7 +70,8 @@ public sealed class ShotCameraRig : Behaviour
     private ArrowProjectile? chased, watched;
     private float chaseDone, faceTime, basePace = 1f;
     private float holdLeft;
-    private bool struckSeen, landingView;
+    private bool struckSeen, landingView, glimpsing;
+    private float glimpseAt = float.PositiveInfinity, strikeAt;
     private Vector3 holdPosition;
     private Quaternion holdRotation;
 
@@ -77,6 +87,7 @@ public sealed class ShotCameraRig : Behaviour
     {
         if (active >= 0 && !landingView) FollowTarget();
         var cam = actionCam.cam.transform;
+        if (watched != null && watched != chased && watched.flying && !glimpsing && watched.flightTime >= glimpseAt && actionCam.enabled) StartGlimpse(watched);
         if (chased != null && chased.flying && !ArcheryBar.FocusTarget)
         {
             Pace(chased);
@@ -93,11 +104,11 @@ public sealed class ShotCameraRig : Behaviour
             cam.rotation = holdRotation;
             if (holdLeft <= 0f) ClearGlide();
         }
-        if (!actionCam.enabled && landingView) landingView = false;
+        if (!actionCam.enabled) landingView = glimpsing = false;
 
         bool chasing = WeaponShared.ArrowCount == 0 && actionCam.enabled && actionCam.cam.activeInHierarchy;
         // A normal shot keeps the archer's view until the strike; the final arrow is chased from its release.
-        if (view != null) view.enabled = chasing || ArcheryBar.FocusTarget;
+        if (view != null) view.enabled = chasing || ArcheryBar.FocusTarget || (glimpsing && actionCam.enabled);
         bool arrowView = view != null && view.enabled && actionCam.cam.activeInHierarchy;
         if (viewModel != null && viewModel.activeSelf == arrowView) viewModel.SetActive(!arrowView);
         if (chaseMarker != null)
@@ -106,6 +117,8 @@ public sealed class ShotCameraRig : Behaviour
             if (chaseMarker.activeSelf != mid) chaseMarker.SetActive(mid);
         }
         bool holding = holdLeft > 0f && actionCam.enabled;
+        bool glimpse = glimpsing && actionCam.enabled && watched != null && watched.flying;
+        if (glimpseMarker != null && glimpseMarker.activeSelf != glimpse) glimpseMarker.SetActive(glimpse);
         if (holdMarker != null && holdMarker.activeSelf != holding) holdMarker.SetActive(holding);
         float goal = (chasing && !ArcheryBar.FocusTarget) || holding ? 0f : 1f;
         float step = Time.unscaledDeltaTime * 3f;
@@ -118,7 +131,14 @@ public sealed class ShotCameraRig : Behaviour
         watched = arrow;
         struckSeen = false;
         holdLeft = 0f;
-        if (WeaponShared.ArrowCount != 0) return;
+        glimpsing = false;
+        glimpseAt = float.PositiveInfinity;
+        if (WeaponShared.ArrowCount != 0)
+        {
+            if (!Settings.PlayerSettings.ReducedMotion && PredictStrike(arrow, out strikeAt))
+                glimpseAt = Math.Max(strikeAt * 0.4f, strikeAt - glimpseFlight);
+            return;
+        }
         chased = arrow;
         chaseDone = 0f;
         // The arrow's own clock slows so its flight to the face lasts a set time on screen, whatever the
@@ -174,7 +194,52 @@ public sealed class ShotCameraRig : Behaviour
             cam.position = holdPosition;
             cam.rotation = holdRotation;
         }
+        else if (glimpsing && arrow.stuck)
+        {
+            var cam = actionCam.cam.transform;
+            (holdPosition, holdRotation) = (cam.position, cam.rotation);
+            holdLeft = glimpseHold / Settings.PlayerSettings.GlideSpeedFactor;
+        }
         else ClearGlide();
+    }
+
+    /// <summary>When the arrow will strike, from its arc: nothing on the range moves while an arrow flies.</summary>
+    private static bool PredictStrike(ArrowProjectile arrow, out float time)
+    {
+        const float h = 1f / 120f;
+        for (float t = 0f; t < 6f; t += h)
+        {
+            var a = PathAt(arrow, t);
+            var b = PathAt(arrow, t + h);
+            if (b.Y < ArrowProjectile.FloorY) break;
+            if (Physics.SegmentCast(a, b, BowWeapon.StrikeMask, out var hit))
+            {
+                float len = Vector3.Distance(a, b);
+                time = t + h * (len > 1e-6f ? hit.distance / len : 0f);
+                return true;
+            }
+        }
+        time = 0f;
+        return false;
+    }
+
+    /// <summary>The cut to beside the arrow's path near its end: from here it is seen flying in, side on.</summary>
+    private void StartGlimpse(ArrowProjectile arrow)
+    {
+        glimpsing = true;
+        arrow.pace = glimpsePace;
+        var v = VelocityAt(arrow, strikeAt);
+        float speed = Math.Max(1f, v.Length());
+        var fwd = v / speed;
+        var tip = PathAt(arrow, strikeAt);
+        var right = Vector3.Cross(fwd, Vector3.UnitY);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var want = tip - fwd * 4.2f + right * 1.3f + Vector3.UnitY * 0.45f;
+        var pos = Clear(PathAt(arrow, Math.Max(0f, strikeAt - 4.2f / speed)), want);
+        var cam = actionCam.cam.transform;
+        cam.position = pos;
+        cam.rotation = MathUtil.LookRotation(tip - fwd * 1.6f - pos, Vector3.UnitY);
+        if (blur != null) blur.cut = true;
     }
 
     /// <summary>
