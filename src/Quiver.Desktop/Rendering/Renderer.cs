@@ -162,7 +162,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         // the previous blended frame stays visible by `amount`
         float keep = blurring && blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
-        var blend = BlurRect(blurring ? blur!.zoom : 0f, w, h);
+        var blend = blurring ? BlurRect(blur!.zoom, blur.focus, w, h) : new Rectangle(0, 0, w, h);
         if (copyPath)
         {
             // The world is drawn straight to the window; last frame's blend goes over it in one pass,
@@ -202,13 +202,13 @@ public sealed unsafe partial class Renderer : IDisposable
         meshes.Prune();
     }
 
-    /// <summary>Where last frame's picture is laid: the whole window, grown about its middle by the blur's zoom for this frame's length.</summary>
-    private static Rectangle BlurRect(float zoom, int w, int h)
+    /// <summary>Where last frame's picture is laid: the whole window, grown about the blur's focus by its zoom for this frame's length.</summary>
+    private static Rectangle BlurRect(float zoom, Vector2 focus, int w, int h)
     {
         if (zoom <= 0f) return new Rectangle(0, 0, w, h);
         float grow = Math.Min(0.2f, zoom * Math.Clamp(Quiver.Engine.Time.unscaledDeltaTime * 60f, 0.25f, 4f));
-        float dx = w * grow * 0.5f, dy = h * grow * 0.5f;
-        return new Rectangle(-dx, -dy, w + 2f * dx, h + 2f * dy);
+        float fx = Math.Clamp(focus.X, 0f, 1f), fy = Math.Clamp(focus.Y, 0f, 1f);
+        return new Rectangle(-fx * w * grow, -fy * h * grow, w * (1f + grow), h * (1f + grow));
     }
 
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>

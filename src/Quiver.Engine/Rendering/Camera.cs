@@ -84,6 +84,8 @@ public sealed class MotionBlur : Component
     /// what it follows stays sharp, instead of showing the whole scene twice.
     /// </summary>
     public float zoom;
+    /// <summary>The point the zoom grows from, as shares of the picture's width and height from its top left: what the camera follows stays sharp there.</summary>
+    public Vector2 focus = new(0.5f, 0.5f);
     /// <summary>
     /// Set by whoever cuts the camera to a new place: the next picture starts afresh instead of blending
     /// with the old view. The renderer clears it. (A change of drawing camera counts as a cut by itself.)

@@ -78,7 +78,7 @@ public static class StageScene
         camera.depth = 10f;
         camera.fieldOfView = 40f;
         var blur = camObj.AddComponent<MotionBlur>();
-        blur.amount = 0.5f;
+        blur.amount = 0.42f;
         blur.zoom = 0.02f;
         camObj.SetActive(false);
         var action = actionObj.AddComponent<ActionCam>();

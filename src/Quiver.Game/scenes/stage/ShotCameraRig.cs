@@ -95,6 +95,12 @@ public sealed class ShotCameraRig : Behaviour
             // the waypoint is put where the chase will be once that frame's flight is flown.
             float next = Math.Min(Time.unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale * chased.pace;
             PlaceChase(chased, chased.flightTime + next);
+            // the blur grows from the arrow, which rides still in the picture: it stays sharp, the world streaks past
+            if (blur != null && view != null)
+            {
+                var p = view.WorldToScreenPoint(chased.transform.position - Vector3.Normalize(chased.velocity) * 0.35f);
+                if (p.Z > 0f) blur.focus = new Vector2(p.X / Math.Max(1, Screen.width), 1f - p.Y / Math.Max(1, Screen.height));
+            }
         }
         if (watched != null && !struckSeen && !watched.flying && ArcheryBar.FocusTarget) Struck(watched);
         if (holdLeft > 0f && actionCam.enabled)
@@ -238,7 +244,8 @@ public sealed class ShotCameraRig : Behaviour
         var pos = Clear(PathAt(arrow, Math.Max(0f, strikeAt - 4.2f / speed)), want);
         var cam = actionCam.cam.transform;
         cam.position = pos;
-        cam.rotation = MathUtil.LookRotation(tip - fwd * 1.6f - pos, Vector3.UnitY);
+        // looking a little low keeps the face in the upper part of the picture, clear of the draw bar and banner
+        cam.rotation = MathUtil.LookRotation(tip - fwd * 1.6f - new Vector3(0f, 0.4f, 0f) - pos, Vector3.UnitY);
         if (blur != null) blur.cut = true;
     }
 
