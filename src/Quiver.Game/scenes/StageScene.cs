@@ -36,8 +36,8 @@ public static class StageScene
 
         var scenery = StageScenery.Build(theme, 1000 * stage + 17);
         var templates = StageTargets.BuildTemplates();
-        foreach (var stretch in scenery.Backstop.transform.Children)
-            if (stretch.gameObject.GetComponent<BoxCollider>() != null) StageTargets.AddZone(stretch.gameObject, templates, null, GameSounds.ImpactGround);
+        foreach (var stretch in scenery.Backstop.GetComponentsInChildren<BoxCollider>())
+            StageTargets.AddZone(stretch.gameObject, templates, null, GameSounds.ImpactGround);
         StageTargets.AddZone(scenery.CatchNet, templates, null, GameSounds.ImpactGround);
 
         // Only the level's own target can move: the other three stay still and switched off anyway.

@@ -48,6 +48,7 @@ public static class StageScenery
         ShootingLine(root.transform, theme);
         Fences(root.transform, theme);
         var backstop = Backstop(root.transform, theme);
+        SideNets(backstop.transform, theme);
         var net = CatchNet(root.transform);
         Hills(root.transform, theme, rng);
         Foliage(root.transform, theme, rng);
@@ -124,7 +125,9 @@ public static class StageScenery
     /// <summary>Width of one stretch of the backstop: each is a miss zone of its own, so a miss shows its "MISSED" near where the arrow went in.</summary>
     public const float BackstopStretch = 5.5f;
     /// <summary>Height of the netting above the bales: what flies over the target stops here, not in the fields.</summary>
-    public const float NetTop = 8.5f;
+    public const float NetTop = 12.5f;
+    /// <summary>Side nets: outside the fences from a few metres beyond the shooting line to the backstop, so a wide shot is caught too.</summary>
+    public const float SideNetX = 9f, SideNetFrom = -5f, SideNetTop = 8f;
 
     private static GameObject Backstop(Transform parent, StageTheme theme)
     {
@@ -161,6 +164,34 @@ public static class StageScenery
             box.size = new Vector3(BackstopStretch, NetTop, 2.4f);
         }
         return wall;
+    }
+
+    /// <summary>Netting on posts along both sides, in stretches (children of the backstop, miss zones like its own).</summary>
+    private static void SideNets(Transform backstop, StageTheme theme)
+    {
+        var netColour = Color.Hex("#1E2A22").WithAlpha(0.3f);
+        float from = SideNetFrom, to = BackstopZ + 1.2f;
+        int stretches = 6;
+        float len = (from - to) / stretches;
+        foreach (float side in new[] { -SideNetX, SideNetX })
+        {
+            var g = new GameObject(side < 0 ? "SideNetLeft" : "SideNetRight");
+            g.transform.SetParent(backstop, false);
+            // the backstop group sits at its wall; the side nets are placed in the range's own frame
+            g.transform.localPosition = new Vector3(side, -1.8f, -BackstopZ);
+            for (int i = 0; i <= stretches; i++)
+                Prims.Shape(g.transform, "NetPost", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f, from - i * len), new Vector3(0.14f, SideNetTop, 0.14f),
+                    theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
+            Prims.Shape(g.transform, "Net", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f + 0.3f, (from + to) / 2f), new Vector3(0.02f, SideNetTop - 0.6f, from - to), netColour);
+            Prims.Shape(g.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, SideNetTop, (from + to) / 2f), new Vector3(0.05f, 0.05f, from - to), Color.Hex("#2B2B2B"));
+            for (int i = 0; i < stretches; i++)
+            {
+                var stretch = new GameObject("SideNetStretch" + (i + 1));
+                stretch.transform.SetParent(g.transform, false);
+                stretch.transform.localPosition = new Vector3(0f, SideNetTop / 2f, from - (i + 0.5f) * len);
+                stretch.AddComponent<BoxCollider>().size = new Vector3(0.6f, SideNetTop, len);
+            }
+        }
     }
 
     private static GameObject CatchNet(Transform parent)
