@@ -15,11 +15,11 @@ namespace Quiver.Tests.Framework;
 /// </summary>
 public class ChaseFrameRateTests
 {
-    private sealed record Sample(float flightTime, Vector3 cam, bool cut, bool flying, bool focus, float real, Vector3 arrow, bool bowShown, bool arrowCameraDraws);
+    private sealed record Sample(float FlightTime, Vector3 Cam, bool Cut, bool Flying, bool Focus, float Real, Vector3 Arrow, bool BowShown, bool ArrowCameraDraws);
 
-    private sealed record Run(List<Sample> samples, ArrowProjectile arrow, bool decided, int score, List<string> faults)
+    private sealed record Run(List<Sample> Samples, ArrowProjectile Arrow, bool Decided, int Score, List<string> Faults)
     {
-        public IEnumerable<Sample> Flight => samples.Where(s => s.flying);
+        public IEnumerable<Sample> Flight => Samples.Where(s => s.Flying);
     }
 
     /// <summary>
@@ -58,11 +58,6 @@ public class ChaseFrameRateTests
             var s = new Sample(arrow.flightTime, action.cam.transform.position, blur.cut, arrow.flying, ArcheryBar.FocusTarget, real,
                 arrow.transform.position, rig.viewModel!.activeInHierarchy, Camera.main == arrowCamera);
             samples.Add(s);
-            if (s.flying && Environment.GetEnvironmentVariable("CHASE_DEBUG") == "1")
-            {
-                var want = rig.ChasePose(arrow, arrow.flightTime).position;
-                Console.WriteLine($"DBG {fps} f={arrow.flightTime:0.0000} pace={arrow.pace:0.000} ts={Time.timeScale} live={Vector3.Distance(want, s.cam):0.000} cam={s.cam}");
-            }
             Check(s, samples.Count > 1 ? samples[^2] : null, faults);
             blur.cut = false; // as the renderer does once it has drawn the frame
             decided = !action.enabled && (gm.LevelCompletePanel.activeSelf || gm.GameOverPanel.activeSelf || ArcheryBar.canFire);
@@ -75,13 +70,13 @@ public class ChaseFrameRateTests
     {
         var f = reference.Flight.ToList();
         for (int i = 1; i < f.Count; i++)
-            if (f[i].flightTime >= flightTime)
+            if (f[i].FlightTime >= flightTime)
             {
-                float span = f[i].flightTime - f[i - 1].flightTime;
-                float u = span > 1e-6f ? (flightTime - f[i - 1].flightTime) / span : 1f;
-                return Vector3.Lerp(f[i - 1].cam, f[i].cam, Math.Clamp(u, 0f, 1f));
+                float span = f[i].FlightTime - f[i - 1].FlightTime;
+                float u = span > 1e-6f ? (flightTime - f[i - 1].FlightTime) / span : 1f;
+                return Vector3.Lerp(f[i - 1].Cam, f[i].Cam, Math.Clamp(u, 0f, 1f));
             }
-        return f[^1].cam;
+        return f[^1].Cam;
     }
 
     public static TheoryData<int, float, float, float> Shots => new()
@@ -101,24 +96,24 @@ public class ChaseFrameRateTests
     {
         var offset = new Vector3(right, up, towards);
         var reference = Chase(level, offset, 60f);
-        Assert.True(reference.decided, "the level was never decided after the chase");
+        Assert.True(reference.Decided, "the level was never decided after the chase");
         foreach (float fps in new[] { 20f, 30f, 60f, 144f })
         {
             var run = fps == 60f ? reference : Chase(level, offset, fps);
-            Assert.True(run.decided, $"{fps} fps: the level was never decided after the chase");
-            Assert.True(Vector3.Distance(reference.arrow.hitPoint, run.arrow.hitPoint) < 0.01f, $"{fps} fps: the arrow struck at {run.arrow.hitPoint}, at 60 fps at {reference.arrow.hitPoint}");
+            Assert.True(run.Decided, $"{fps} fps: the level was never decided after the chase");
+            Assert.True(Vector3.Distance(reference.Arrow.hitPoint, run.Arrow.hitPoint) < 0.01f, $"{fps} fps: the arrow struck at {run.Arrow.hitPoint}, at 60 fps at {reference.Arrow.hitPoint}");
 
             var flight = run.Flight.ToList();
             Assert.True(flight.Count > 5, $"{fps} fps: only {flight.Count} frames of flight");
             // the path: where the camera is at each flight time, against the 60 fps run
-            float last = reference.Flight.Last().flightTime;
-            foreach (var s in flight.Skip(2).Where(s => s.flightTime <= last))
+            float last = reference.Flight.Last().FlightTime;
+            foreach (var s in flight.Skip(2).Where(s => s.FlightTime <= last))
             {
-                float off = Vector3.Distance(s.cam, At(reference, s.flightTime));
-                Assert.True(off < 0.1f, $"{fps} fps: at {s.flightTime:0.000} s of flight the camera is {off:0.000} m off the 60 fps path");
+                float off = Vector3.Distance(s.Cam, At(reference, s.FlightTime));
+                Assert.True(off < 0.1f, $"{fps} fps: at {s.FlightTime:0.000} s of flight the camera is {off:0.000} m off the 60 fps path");
             }
 
-            Assert.True(run.faults.Count == 0, $"{fps} fps: " + string.Join("; ", run.faults.Take(4)));
+            Assert.True(run.Faults.Count == 0, $"{fps} fps: " + string.Join("; ", run.Faults.Take(4)));
         }
     }
 
@@ -126,14 +121,14 @@ public class ChaseFrameRateTests
     private static void Check(Sample s, Sample? before, List<string> faults)
     {
         // the bow and hands never float in the arrow camera's picture
-        if (s.arrowCameraDraws && s.bowShown) faults.Add("the first-person bow shows in the arrow camera's picture");
-        if (s.cam.Y < 0.15f) faults.Add($"camera at {s.cam} is in the ground");
+        if (s.ArrowCameraDraws && s.BowShown) faults.Add("the first-person bow shows in the arrow camera's picture");
+        if (s.Cam.Y < 0.15f) faults.Add($"camera at {s.Cam} is in the ground");
         // never through anything solid between frames (a cut is a new picture, not a move)
-        if (before != null && !s.cut && before.arrowCameraDraws && Physics.SegmentCast(before.cam, s.cam, BowWeapon.StrikeMask, out var hit))
-            faults.Add($"the camera moved through {hit.gameObject.name} from {before.cam} to {s.cam}");
+        if (before != null && !s.Cut && before.ArrowCameraDraws && Physics.SegmentCast(before.Cam, s.Cam, BowWeapon.StrikeMask, out var hit))
+            faults.Add($"the camera moved through {hit.gameObject.name} from {before.Cam} to {s.Cam}");
         // in flight the arrow is in sight: nothing solid between them
-        if (s.flying && before != null && before.flying && Physics.SegmentCast(s.cam, s.arrow, BowWeapon.StrikeMask, out var block))
-            faults.Add($"{block.gameObject.name} hides the arrow at {s.flightTime:0.000} s");
+        if (s.Flying && before != null && before.Flying && Physics.SegmentCast(s.Cam, s.Arrow, BowWeapon.StrikeMask, out var block))
+            faults.Add($"{block.gameObject.name} hides the arrow at {s.FlightTime:0.000} s");
     }
 
     [Fact]
@@ -143,14 +138,14 @@ public class ChaseFrameRateTests
         {
             var run = Chase(1, Vector3.Zero, fps);
             var flight = run.Flight.ToList();
-            float seconds = flight[^1].real - flight[0].real;
+            float seconds = flight[^1].Real - flight[0].Real;
             Assert.True(seconds >= 1.5f, $"{fps} fps: the chase lasted {seconds:0.00} s of real time");
-            Assert.Equal(10, run.score);
+            Assert.Equal(10, run.Score);
 
             // after the strike the camera stands still for a moment before it glides to the close-up
-            int struck = run.samples.FindIndex(s => s.focus);
-            var held = run.samples.Skip(struck).TakeWhile(s => Vector3.Distance(s.cam, run.samples[struck].cam) < 1e-3f).ToList();
-            float hold = held[^1].real - held[0].real;
+            int struck = run.Samples.FindIndex(s => s.Focus);
+            var held = run.Samples.Skip(struck).TakeWhile(s => Vector3.Distance(s.Cam, run.Samples[struck].Cam) < 1e-3f).ToList();
+            float hold = held[^1].Real - held[0].Real;
             Assert.InRange(hold, 0.4f, 1.2f);
         }
     }
