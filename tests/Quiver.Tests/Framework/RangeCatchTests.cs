@@ -7,7 +7,11 @@ using Quiver.Tests.Support;
 
 namespace Quiver.Tests.Framework;
 
-/// <summary>Wherever the archer aims within the view's limits, an arrow ends on the range: in a target, the backstop, the ground or a fence, never out in the fields.</summary>
+/// <summary>
+/// Wherever the archer aims within the view's limits, an arrow ends on the range: in a target, the backstop,
+/// its nets or the ground, never out in the fields; and a miss's close-up looks at where it landed from a
+/// few metres, with nothing in between.
+/// </summary>
 public class RangeCatchTests
 {
     [Theory]
@@ -39,6 +43,18 @@ public class RangeCatchTests
                 string what = arrow.leftRange ? "nothing" : arrow.struck!.name;
                 bool onRange = !arrow.leftRange && MathF.Abs(at.X) < 30f && at.Z > -45f && at.Y < 12f;
                 if (!onRange) aims.Add($"yaw {yaw:0} pitch {pitch:0}: {what} at {at}");
+                // a miss is shown where it landed: the close-up looks at the spot from a few metres, with nothing in between
+                host.Step(2);
+                var closeUp = TestHost.FindComponent<Quiver.Scenes.Stage.ShotCameraRig>()!.closeUp;
+                bool ring = arrow.struck?.GetComponent<ArcheryColorScore>() != null;
+                if (!ring && !arrow.leftRange)
+                {
+                    float d = Vector3.Distance(closeUp.position, at);
+                    bool blocked = Physics.SegmentCast(closeUp.position, at + Vector3.Normalize(closeUp.position - at) * 0.1f, BowWeapon.StrikeMask, out var block);
+                    var facing = Vector3.Dot(closeUp.forward, Vector3.Normalize(at - closeUp.position));
+                    if (d < 2.5f || blocked || facing < 0.9f)
+                        aims.Add($"yaw {yaw:0} pitch {pitch:0}: {what} at {at} seen from {closeUp.position} ({d:0.0} m, facing {facing:0.00}{(blocked ? ", behind " + block.gameObject.name : "")})");
+                }
             }
         Assert.True(aims.Count == 0, $"{scene}: arrows left the range: " + string.Join("; ", aims));
     }

@@ -153,15 +153,22 @@ public static class StageScenery
         var netColour = Color.Hex("#1E2A22").WithAlpha(0.42f);
         Prims.Shape(wall.transform, "Net", PrimitiveType.Box, new Vector3(0f, netMid, -0.5f), new Vector3(44f, netHeight, 0.02f), netColour);
         Prims.Shape(wall.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, NetTop - 1.8f, -0.5f), new Vector3(44f, 0.05f, 0.05f), Color.Hex("#2B2B2B"));
-        // The colliders, one per stretch: bales and the net above them.
+        // The colliders, one per stretch of bales and one per stretch of net, each where it is drawn: an
+        // arrow sticks in the straw's face or hangs in the net, never in the air in front of them.
         for (int i = 0; i < 8; i++)
         {
-            var stretch = new GameObject("BackstopStretch" + (i + 1));
-            stretch.transform.SetParent(wall.transform, false);
-            stretch.transform.localPosition = new Vector3(-22f + (i + 0.5f) * BackstopStretch, 0f, 0f);
-            var box = stretch.AddComponent<BoxCollider>();
-            box.center = new Vector3(0f, (NetTop - 3.6f) / 2f, 0f);
-            box.size = new Vector3(BackstopStretch, NetTop, 2.4f);
+            float x = -22f + (i + 0.5f) * BackstopStretch;
+            var bales = new GameObject("BackstopStretch" + (i + 1));
+            bales.transform.SetParent(wall.transform, false);
+            bales.transform.localPosition = new Vector3(x, 0f, 0f);
+            bales.AddComponent<BoxCollider>().size = new Vector3(BackstopStretch, 3.6f, 1.3f);
+            var net = new GameObject("BackstopNet" + (i + 1));
+            net.transform.SetParent(wall.transform, false);
+            // the zone's own place (where its "MISSED" shows) is low on the net, where most arrows that clear the bales go in
+            net.transform.localPosition = new Vector3(x, 3.2f, -0.5f);
+            var box = net.AddComponent<BoxCollider>();
+            box.center = new Vector3(0f, netMid - 3.2f, 0f);
+            box.size = new Vector3(BackstopStretch, netHeight, 0.1f);
         }
         return wall;
     }
@@ -189,7 +196,7 @@ public static class StageScenery
                 var stretch = new GameObject("SideNetStretch" + (i + 1));
                 stretch.transform.SetParent(g.transform, false);
                 stretch.transform.localPosition = new Vector3(0f, SideNetTop / 2f, from - (i + 0.5f) * len);
-                stretch.AddComponent<BoxCollider>().size = new Vector3(0.6f, SideNetTop, len);
+                stretch.AddComponent<BoxCollider>().size = new Vector3(0.1f, SideNetTop, len);
             }
         }
     }
