@@ -77,8 +77,8 @@ public static class Program
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
             // ... and a screenshot's frame drawn again without the renderer's savings, to hold the picture against
             OptionChecks.Flag("--plain-twins", "Beside every screenshot NAME.png, save NAME.plain.png: the same frame drawn with the whole sky, everything the interface hides, and the interface after the world.").Hide(),
-            // ... and drawn again without the arrows' tracers, so a check can find exactly the tracer's pixels
-            OptionChecks.Flag("--streakless-twins", "Beside every screenshot NAME.png, save NAME.nostreak.png: the same frame drawn without the arrows' tracers.").Hide(),
+            // ... and drawn again without the loosed arrows and their tracers, so a check can find exactly their pixels
+            OptionChecks.Flag("--arrowless-twins", "Beside every screenshot NAME.png, save NAME.noarrow.png: the same frame drawn without the loosed arrows and their tracers.").Hide(),
         };
     }
 
@@ -145,7 +145,7 @@ public static class Program
             BareLoop = Flag("--bare-loop"),
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
             PlainTwins = Flag("--plain-twins"),
-            StreaklessTwins = Flag("--streakless-twins"),
+            ArrowlessTwins = Flag("--arrowless-twins"),
             Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
             QuitAfterShots = Flag("--quit-after-shots"),
             Keys = One("--keys") is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

@@ -98,10 +98,10 @@ public static class DesktopHost
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
         Action<string> shoot = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
-        if (o.StreaklessTwins)
+        if (o.ArrowlessTwins)
         {
             var first = shoot;
-            shoot = path => { first(path); ShootWithoutStreaks(renderer, path); };
+            shoot = path => { first(path); ShootWithoutArrows(renderer, path); };
         }
         var limit = new RunLimit(o, shots);
         var report = new FrameReport(o.QuitAfter, o.ReportFps);
@@ -233,17 +233,17 @@ public static class DesktopHost
         Screenshot(Path.ChangeExtension(path, null) + ".plain.png");
     }
 
-    /// <summary>The same frame (no tick between) drawn again with every arrow's tracer switched off, saved beside it.</summary>
-    private static void ShootWithoutStreaks(Renderer renderer, string path)
+    /// <summary>The same frame (no tick between) drawn again with every loosed arrow and tracer switched off, saved beside it.</summary>
+    private static void ShootWithoutArrows(Renderer renderer, string path)
     {
         var off = new List<GameObject>();
-        foreach (var r in World.Current.Kept.MeshRenderers.Live)
-            if (r.gameObject.name == "ArrowStreak" && r.gameObject.activeSelf) off.Add(r.gameObject);
+        foreach (var g in World.Current.Objects)
+            if (g.activeSelf && !g.IsDestroyed && (g.name == "ArrowStreak" || g.GetComponent<Quiver.Framework.ArrowProjectile>() != null)) off.Add(g);
         foreach (var g in off) g.SetActive(false);
         try { renderer.Draw(); }
         catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
         finally { foreach (var g in off) g.SetActive(true); }
-        Screenshot(Path.ChangeExtension(path, null) + ".nostreak.png");
+        Screenshot(Path.ChangeExtension(path, null) + ".noarrow.png");
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>

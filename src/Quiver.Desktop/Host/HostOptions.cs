@@ -38,7 +38,7 @@ public sealed class HostOptions
     public int? ClearColour { get; set; }
     /// <summary>Beside every screenshot, the same frame drawn without the renderer's savings (hidden; for checks of the picture).</summary>
     public bool PlainTwins { get; set; }
-    public bool StreaklessTwins { get; set; }
+    public bool ArrowlessTwins { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     public Quiver.Tools.KeyScript? Keys { get; set; }
     public double? AdFill { get; set; }

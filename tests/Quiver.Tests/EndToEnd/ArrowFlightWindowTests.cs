@@ -5,8 +5,8 @@ public partial class DesktopWindowTests
     /// <summary>
     /// A shot at the far face (30 m) seen from the archer's eye, in each stage's light: a fifth of a second
     /// into the flight the arrow's tracer is in the picture between the bow and the face, as a line, not a
-    /// dot, in a natural sunlit ivory (no hot pink). The same frame is drawn again without the tracer, so
-    /// its pixels are exactly those that differ. Seen from behind, the arrow itself is a point by then.
+    /// dot, in a natural sunlit ivory (no hot pink). The same frame is drawn again without the arrow and its
+    /// tracer, so their pixels are exactly those that differ. Seen from behind, the arrow itself is a point by then.
     /// </summary>
     [SkippableTheory]
     [InlineData("Scene1")]
@@ -22,11 +22,11 @@ public partial class DesktopWindowTests
             string flight = Path.Combine(dir.FullName, "flight.png");
             var data = Game.ReturningPlayer(Path.Combine(dir.FullName, "data"));
             var run = Game.Run(data, "--scene", scene, "--level", "11", "--seed", "3", "--autoplay", "--consent", "not-required",
-                "--streakless-twins", "--screenshot-on", "ArrowStreak@0.2", flight, "--quit-after-shots", "--quit-after", LevelSeconds);
+                "--arrowless-twins", "--screenshot-on", "ArrowStreak@0.2", flight, "--quit-after-shots", "--quit-after", LevelSeconds);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
 
             var f = Png.Read(File.ReadAllBytes(flight));
-            var without = Png.Read(File.ReadAllBytes(Path.Combine(dir.FullName, "flight.nostreak.png")));
+            var without = Png.Read(File.ReadAllBytes(Path.Combine(dir.FullName, "flight.noarrow.png")));
             Assert.Equal((1280, 720), (f.Width, f.Height));
             // the tracer's core: clearly brighter than what it is drawn over
             bool Tracer(int x, int y)

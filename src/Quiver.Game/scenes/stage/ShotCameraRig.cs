@@ -123,9 +123,10 @@ public sealed class ShotCameraRig : Behaviour
             if (chaseMarker.activeSelf != mid) chaseMarker.SetActive(mid);
         }
         bool holding = holdLeft > 0f && actionCam.enabled;
+        bool chaseHold = holding && watched != null && watched == chased;
         bool glimpse = glimpsing && actionCam.enabled && watched != null && watched.flying;
         if (glimpseMarker != null && glimpseMarker.activeSelf != glimpse) glimpseMarker.SetActive(glimpse);
-        if (holdMarker != null && holdMarker.activeSelf != holding) holdMarker.SetActive(holding);
+        if (holdMarker != null && holdMarker.activeSelf != chaseHold) holdMarker.SetActive(chaseHold);
         float goal = (chasing && !ArcheryBar.FocusTarget) || holding ? 0f : 1f;
         float step = Time.unscaledDeltaTime * 3f;
         foreach (var g in hud) g.alpha = g.alpha < goal ? Math.Min(goal, g.alpha + step) : Math.Max(goal, g.alpha - step);
