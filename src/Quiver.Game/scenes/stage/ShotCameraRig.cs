@@ -337,7 +337,8 @@ public sealed class ShotCameraRig : Behaviour
         bool high = p.Y > 4f;
         var want = high ? p + back * 8f + side * 1.5f : p + back * 3.4f + side * 0.9f + new Vector3(0f, 1.3f, 0f);
         if (high) want.Y = 2.6f;
-        var pos = Clear(look + back * 0.15f, want);
+        // pulled in along the line of sight to the spot itself, starting just off the surface it is in
+        var pos = Clear(p + Vector3.Normalize(want - p) * 0.15f, want);
         return (pos, MathUtil.LookRotation(look - pos, Vector3.UnitY));
     }
 

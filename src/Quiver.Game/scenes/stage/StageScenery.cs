@@ -127,7 +127,7 @@ public static class StageScenery
     /// <summary>Height of the netting above the bales: what flies over the target stops here, not in the fields.</summary>
     public const float NetTop = 12.5f;
     /// <summary>Side nets: outside the fences from a few metres beyond the shooting line to the backstop, so a wide shot is caught too.</summary>
-    public const float SideNetX = 9f, SideNetFrom = -5f, SideNetTop = 8f;
+    public const float SideNetX = 9f, SideNetFrom = -12f, SideNetTop = 7f;
 
     private static GameObject Backstop(Transform parent, StageTheme theme)
     {
@@ -151,7 +151,7 @@ public static class StageScenery
                 theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
         }
         var netColour = Color.Hex("#1E2A22").WithAlpha(0.42f);
-        Prims.Shape(wall.transform, "Net", PrimitiveType.Box, new Vector3(0f, netMid, -0.5f), new Vector3(44f, netHeight, 0.02f), netColour);
+        Unlit(Prims.Shape(wall.transform, "Net", PrimitiveType.Box, new Vector3(0f, netMid, -0.5f), new Vector3(44f, netHeight, 0.02f), netColour));
         Prims.Shape(wall.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, NetTop - 1.8f, -0.5f), new Vector3(44f, 0.05f, 0.05f), Color.Hex("#2B2B2B"));
         // The colliders, one per stretch of bales and one per stretch of net, each where it is drawn: an
         // arrow sticks in the straw's face or hangs in the net, never in the air in front of them.
@@ -173,12 +173,18 @@ public static class StageScenery
         return wall;
     }
 
+    /// <summary>
+    /// Netting is a dark veil that needs no light: drawn unlit it costs a plain blend per pixel, which
+    /// matters on the large areas of net in view.
+    /// </summary>
+    private static void Unlit(GameObject net) => net.GetComponent<MeshRenderer>()!.material.unlit = true;
+
     /// <summary>Netting on posts along both sides, in stretches (children of the backstop, miss zones like its own).</summary>
     private static void SideNets(Transform backstop, StageTheme theme)
     {
         var netColour = Color.Hex("#1E2A22").WithAlpha(0.3f);
         float from = SideNetFrom, to = BackstopZ + 1.2f;
-        int stretches = 6;
+        int stretches = 4;
         float len = (from - to) / stretches;
         foreach (float side in new[] { -SideNetX, SideNetX })
         {
@@ -189,7 +195,7 @@ public static class StageScenery
             for (int i = 0; i <= stretches; i++)
                 Prims.Shape(g.transform, "NetPost", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f, from - i * len), new Vector3(0.14f, SideNetTop, 0.14f),
                     theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
-            Prims.Shape(g.transform, "Net", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f + 0.3f, (from + to) / 2f), new Vector3(0.02f, SideNetTop - 0.6f, from - to), netColour);
+            Unlit(Prims.Shape(g.transform, "Net", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f + 0.3f, (from + to) / 2f), new Vector3(0.02f, SideNetTop - 0.6f, from - to), netColour));
             Prims.Shape(g.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, SideNetTop, (from + to) / 2f), new Vector3(0.05f, 0.05f, from - to), Color.Hex("#2B2B2B"));
             for (int i = 0; i < stretches; i++)
             {
