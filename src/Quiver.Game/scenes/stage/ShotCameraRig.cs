@@ -332,11 +332,11 @@ public sealed class ShotCameraRig : Behaviour
         back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : Vector3.UnitZ;
         var side = Vector3.Cross(Vector3.UnitY, back);
         var look = p + new Vector3(0f, 0.25f, 0f);
-        // near the ground a little above the spot; high up (the net) from well back at head height, so the
+        // near the ground a little above the spot; high up (the net) from well back, just above the bales, so the
         // backstop under it stays in the picture
         bool high = p.Y > 4f;
         var want = high ? p + back * 8f + side * 1.5f : p + back * 3.4f + side * 0.9f + new Vector3(0f, 1.3f, 0f);
-        if (high) want.Y = 2.6f;
+        if (high) want.Y = 4.3f; // above the bales, so they never stand between the camera and the net
         // pulled in along the line of sight to the spot itself, starting just off the surface it is in
         var pos = Clear(p + Vector3.Normalize(want - p) * 0.15f, want);
         return (pos, MathUtil.LookRotation(look - pos, Vector3.UnitY));
