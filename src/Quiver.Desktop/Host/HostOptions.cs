@@ -40,6 +40,8 @@ public sealed class HostOptions
     public bool PlainTwins { get; set; }
     public bool ArrowlessTwins { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+    /// <summary>A fault planted on purpose (hidden; for checks of the error channel): frame, loop or thread.</summary>
+    public string? PlantedFault { get; set; }
     public Quiver.Tools.KeyScript? Keys { get; set; }
     public double? AdFill { get; set; }
     public (double min, double max)? AdLatency { get; set; }
