@@ -83,6 +83,8 @@ public static class Program
             // every frame from frame 30 on, the frame loop itself failing there, or a thread dying there
             OptionChecks.Choice("--planted-fault", "Plant a fault at frame 30: frame, loop or thread.", new[] { "frame", "loop", "thread" }).Hide(),
             OptionChecks.Flag("--plain-twins", "Beside every screenshot NAME.png, save NAME.plain.png: the same frame drawn with the whole sky, everything the interface hides, and the interface after the world.").Hide(),
+            // ... and drawn again without the loosed arrows and their tracers, so a check can find exactly their pixels
+            OptionChecks.Flag("--arrowless-twins", "Beside every screenshot NAME.png, save NAME.noarrow.png: the same frame drawn without the loosed arrows and their tracers.").Hide(),
         };
     }
 
@@ -149,6 +151,7 @@ public static class Program
             BareLoop = Flag("--bare-loop"),
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
             PlainTwins = Flag("--plain-twins"),
+            ArrowlessTwins = Flag("--arrowless-twins"),
             PlantedFault = One("--planted-fault")?.ToLowerInvariant(),
             Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
             QuitAfterShots = Flag("--quit-after-shots"),

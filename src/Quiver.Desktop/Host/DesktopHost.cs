@@ -128,6 +128,11 @@ public static class DesktopHost
         // A screenshot the command line asked for that cannot be saved fails the run; one of F12 is told on screen.
         var failedShots = new List<string>();
         Func<string, bool> save = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
+        if (o.ArrowlessTwins)
+        {
+            var first = save;
+            save = path => first(path) & ShootWithoutArrows(renderer, path);
+        }
         Action<string> planned = path => { if (!save(path)) failedShots.Add(path); };
         Action<string> onKey = path => save(path);
         var limit = new RunLimit(o, shots);
@@ -283,6 +288,19 @@ public static class DesktopHost
         catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
         finally { renderer.Plain = false; }
         return Screenshot(Path.ChangeExtension(path, null) + ".plain.png") && ok;
+    }
+
+    /// <summary>The same frame (no tick between) drawn again with every loosed arrow and tracer switched off, saved beside it.</summary>
+    private static bool ShootWithoutArrows(Renderer renderer, string path)
+    {
+        var off = new List<GameObject>();
+        foreach (var g in World.Current.Objects)
+            if (g.activeSelf && !g.IsDestroyed && (g.name == "ArrowStreak" || g.GetComponent<Quiver.Framework.ArrowProjectile>() != null)) off.Add(g);
+        foreach (var g in off) g.SetActive(false);
+        try { renderer.Draw(); }
+        catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
+        finally { foreach (var g in off) g.SetActive(true); }
+        return Screenshot(Path.ChangeExtension(path, null) + ".noarrow.png");
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing); false, with the reason logged, when it cannot.</summary>

@@ -38,6 +38,7 @@ public sealed class HostOptions
     public int? ClearColour { get; set; }
     /// <summary>Beside every screenshot, the same frame drawn without the renderer's savings (hidden; for checks of the picture).</summary>
     public bool PlainTwins { get; set; }
+    public bool ArrowlessTwins { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     /// <summary>A fault planted on purpose (hidden; for checks of the error channel): frame, loop or thread.</summary>
     public string? PlantedFault { get; set; }

@@ -162,6 +162,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         // the previous blended frame stays visible by `amount`
         float keep = blurring && blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
+        var blend = blurring ? BlurRect(blur!.zoom, blur.focus, w, h) : new Rectangle(0, 0, w, h);
         if (copyPath)
         {
             // The world is drawn straight to the window; last frame's blend goes over it in one pass,
@@ -169,7 +170,7 @@ public sealed unsafe partial class Renderer : IDisposable
             int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
             EnsureAccumulator(rw, rh);
             if (keep > 0f)
-                Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, new RColor(255, 255, 255, (int)(keep * 255)));
+                Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, rw, -rh), blend, Vector2.Zero, 0, new RColor(255, 255, 255, (int)(keep * 255)));
             Rlgl.DrawRenderBatchActive();
             if (!GlInfo.CopyWindowTo(accumulator.Id, rw, rh))
             {
@@ -199,6 +200,15 @@ public sealed unsafe partial class Renderer : IDisposable
         FocusRing.Draw(h);
         text.Prune();
         meshes.Prune();
+    }
+
+    /// <summary>Where last frame's picture is laid: the whole window, grown about the blur's focus by its zoom for this frame's length.</summary>
+    private static Rectangle BlurRect(float zoom, Vector2 focus, int w, int h)
+    {
+        if (zoom <= 0f) return new Rectangle(0, 0, w, h);
+        float grow = Math.Min(0.2f, zoom * Math.Clamp(Quiver.Engine.Time.unscaledDeltaTime * 60f, 0.25f, 4f));
+        float fx = Math.Clamp(focus.X, 0f, 1f), fy = Math.Clamp(focus.Y, 0f, 1f);
+        return new Rectangle(-fx * w * grow, -fy * h * grow, w * (1f + grow), h * (1f + grow));
     }
 
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>

@@ -154,7 +154,8 @@ public static class TargetFace
         // Binding bands around the bale.
         foreach (float y in new[] { -0.45f, 0.45f })
         {
-            var band = Part(stand, "Band", layer, new Vector3(0, bossRadius * y * 1.7f, -bossDepth / 2f), new Vector3(bossRadius * 2f * MathF.Sqrt(1f - y * y * 0.72f) + 0.01f, 0.025f, bossDepth + 0.01f), darkWood);
+            // wrapped round the bale's sides and back only: a band over its front would cross the rings
+            var band = Part(stand, "Band", layer, new Vector3(0, bossRadius * y * 1.7f, -bossDepth / 2f - 0.01f), new Vector3(bossRadius * 2f * MathF.Sqrt(1f - y * y * 0.72f) + 0.01f, 0.025f, bossDepth - 0.01f), darkWood);
             band.castShadow = false;
         }
 

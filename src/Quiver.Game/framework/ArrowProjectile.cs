@@ -32,6 +32,11 @@ public sealed class ArrowProjectile : Behaviour
     public float growDistance = 3f;
     /// <summary>How deep the head sinks into what it strikes.</summary>
     public float penetration = 0.05f;
+    /// <summary>
+    /// How fast the arrow's own flight clock runs against game time (1 normally). A slow-motion chase
+    /// lowers it so the arrow can be watched all the way; the path flown is the same at any pace.
+    /// </summary>
+    public float pace = 1f;
 
     /// <summary>The visible arrow (hidden when it disappears into a miss zone).</summary>
     public GameObject? model;
@@ -86,7 +91,7 @@ public sealed class ArrowProjectile : Behaviour
     {
         if (!flying) return;
         if (flightAudio != null && flightAudio.isPlaying && flightAudio.pitch != FlightPitch) flightAudio.pitch = FlightPitch;
-        float dt = Time.deltaTime;
+        float dt = Time.deltaTime * pace;
         if (dt <= 0f) return;
         Advance(dt);
     }
@@ -103,6 +108,9 @@ public sealed class ArrowProjectile : Behaviour
             var next = pos + velocity * h + 0.5f * g * h * h;
             if (Physics.SegmentCast(pos, next, BowWeapon.StrikeMask, out var hit))
             {
+                // the flight time of the strike itself, so anything timed on the flight meets it exactly
+                float len = Vector3.Distance(pos, next);
+                flightTime += len > 1e-6f ? h * Math.Clamp(hit.distance / len, 0f, 1f) : 0f;
                 Strike(hit);
                 return;
             }
@@ -145,6 +153,13 @@ public sealed class ArrowProjectile : Behaviour
         // which would stretch the arrow.
         transform.SetParent(UniformAncestor(hit.transform), true);
 
+        if (model != null)
+        {
+            var shudder = model.GetComponent<StuckQuiver>() ?? model.AddComponent<StuckQuiver>();
+            shudder.enabled = false;
+            shudder.enabled = true;
+        }
+
         ArcheryBar.FocusTarget = true;
         var target = hit.gameObject;
         // One strike, one impact: a ring's own sound is its chime (the straw is the arrow's); a miss zone's
@@ -152,6 +167,7 @@ public sealed class ArrowProjectile : Behaviour
         bool zoneSounds = false;
         if (target.layer == RingLayer && target.GetComponent<ArcheryColorScore>() is { } ring)
         {
+            if (target.transform.Find("Face")?.gameObject.GetComponent<MeshRenderer>() is { } face) StrikeFlash.On(face);
             ring.ApplyDamage();
         }
         else if (target.layer == MissZoneLayer && target.GetComponent<ArrowMissed>() is { } zone)
@@ -200,7 +216,7 @@ public sealed class ArrowProjectile : Behaviour
             var rot = FromTo(Vector3.UnitY, Vector3.Normalize(up));
             impactEffect = Instantiate(template, point + up * 0.02f, rot);
             impactEffect.SetActive(true);
-            Destroy(impactEffect, 1.5f);
+            Destroy(impactEffect, 2.6f);
         }
         var clip = sound is { } surface ? impactSounds?.Next(surface) : null;
         if (audioSource != null && clip != null)

@@ -7,9 +7,9 @@ namespace Quiver.Framework;
 /// Keeps a loosed arrow in sight from the bow to the face. Seen from the archer's eye an arrow flies
 /// straight away and shrinks to a point within a few metres, so it draws a tracer: a tapered streak
 /// along the stretch of path flown in the last <see cref="trailSeconds"/> (from the bow itself at the
-/// start), always turned to the camera and never narrower than a few pixels, in a vivid pink with a
-/// dark rim that reads against sky, grass, sand, wood and every ring of the face; and a glow at the
-/// fletching. After the strike the streak draws itself into the strike point and fades out; the stuck
+/// start), always turned to the camera and never narrower than a few pixels, in a sunlit ivory with a
+/// dark rim that reads against sky, grass, sand, wood and every ring of the face; and a gold glint at
+/// the fletching. After the strike the streak draws itself into the strike point and fades out; the stuck
 /// arrow keeps its readable thickness.
 /// </summary>
 public sealed class ArrowTrail : Behaviour
@@ -24,9 +24,9 @@ public sealed class ArrowTrail : Behaviour
     public const float FadeSeconds = 0.35f;
 
     /// <summary>How long a stretch of flight the streak covers (seconds of game time).</summary>
-    public float trailSeconds = 0.25f;
+    public float trailSeconds = 0.3f;
     /// <summary>Width of the bright core on screen at the head and at the tail, in pixels.</summary>
-    public float headPixels = 4f, tailPixels = 1.5f;
+    public float headPixels = 5f, tailPixels = 2f;
     /// <summary>Width of the dark rim either side of the core, in pixels.</summary>
     public float rimPixels = 1f;
     /// <summary>Smallest glow radius on screen, in pixels.</summary>
@@ -36,10 +36,15 @@ public sealed class ArrowTrail : Behaviour
     /// <summary>The camera of the archer who loosed the arrow (set at the release); other cameras see the streak only from afar.</summary>
     public Camera? archerView;
 
-    /// <summary>The tracer's colours: its pink core, its paler centre line and its dark rim.</summary>
-    public static readonly Color Core = new(1f, 0.16f, 0.62f, 1f);
-    public static readonly Color Centre = new(1f, 0.56f, 0.86f, 1f);
-    public static readonly Color Rim = new(0.16f, 0f, 0.08f, 0.55f);
+    /// <summary>
+    /// The tracer's colours: a warm, sunlit ivory core (the light a polished shaft catches), a white
+    /// centre line and a dark umber rim that keeps it apart from pale sky and sand.
+    /// </summary>
+    public static readonly Color Core = new(1f, 0.925f, 0.74f, 1f);
+    public static readonly Color Centre = new(1f, 0.985f, 0.93f, 1f);
+    public static readonly Color Rim = new(0.14f, 0.09f, 0.04f, 0.6f);
+    /// <summary>The glint on the fletching: a gold-white spark.</summary>
+    public static readonly Color Glint = new(1f, 0.86f, 0.45f, 1f);
 
     // Streak meshes are kept for the next arrow instead of being made anew for every shot: the renderer
     // keeps one buffer per mesh, so the number of streak buffers stays that of arrows in the air at once.
@@ -220,7 +225,7 @@ public sealed class ArrowTrail : Behaviour
             c[k + 2] = Centre.WithAlpha(a);
         }
 
-        // The glow: a soft disc facing the camera at the fletching, pale in the middle, pink, then a dark rim.
+        // The glow: a soft disc facing the camera at the fletching, pale in the middle, gold, then a dark rim.
         var back = arrow.flying && arrow.velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(arrow.velocity) : Vector3.Zero;
         var head = headNow - back * 0.4f;
         var toEye = Vector3.Normalize(eye - head + new Vector3(0, 1e-5f, 0));
@@ -240,7 +245,7 @@ public sealed class ArrowTrail : Behaviour
             v[c0 + 1 + k] = head + dir * radius * 0.7f;
             v[c0 + 1 + GlowSegments + k] = head + dir * radius;
             n[c0 + 1 + k] = n[c0 + 1 + GlowSegments + k] = toEye;
-            c[c0 + 1 + k] = Core.WithAlpha(0.9f * glow);
+            c[c0 + 1 + k] = Glint.WithAlpha(0.9f * glow);
             c[c0 + 1 + GlowSegments + k] = Rim.WithAlpha(0f);
         }
         mesh.MarkChanged();

@@ -84,6 +84,15 @@ public sealed class ActionCam : Behaviour
         else if (dw < ArrivalDistance)
         {
             if (index + 1 != Points.Length) index++;
+            else
+            {
+                // On the last waypoint the camera stays on it, however little it moved since the last frame:
+                // a waypoint that rides along with the arrow would otherwise be followed in jumps of the
+                // arrival distance, more of them the higher the frame rate.
+                float t = Time.fixedDeltaTime * WaypointApproach;
+                cam.transform.position = MathUtil.Lerp(cam.transform.position, w.position, t);
+                cam.transform.rotation = MathUtil.Slerp(cam.transform.rotation, w.rotation, t);
+            }
         }
     }
 

@@ -37,7 +37,9 @@ public static class StageScene
 
         var scenery = StageScenery.Build(theme, 1000 * stage + 17);
         var templates = StageTargets.BuildTemplates();
-        StageTargets.AddZone(scenery.Backstop, templates, null, Surface.Hay);
+        // every stretch of the backstop's bales and nets is a miss zone of its own (its "MISSED" shows near the arrow)
+        foreach (var stretch in scenery.Backstop.GetComponentsInChildren<BoxCollider>())
+            StageTargets.AddZone(stretch.gameObject, templates, null, Surface.Hay);
         // the far net is out of sight: its strike is a faint thud of earth
         StageTargets.AddZone(scenery.CatchNet, templates, null, Surface.Earth, 0.4f);
 
@@ -86,14 +88,16 @@ public static class StageScene
         camera.depth = 10f;
         camera.fieldOfView = 40f;
         var blur = camObj.AddComponent<MotionBlur>();
-        blur.amount = 0.55f;
+        blur.amount = 0.42f;
+        blur.zoom = 0.02f;
         camObj.SetActive(false);
         var action = actionObj.AddComponent<ActionCam>();
         action.cam = camObj;
         action._motionBlur = blur;
         var closeUp = new GameObject("TargetCameraPoint") { tag = "TargetCamera" };
         var waypoints = new List<GameObject>();
-        for (int i = 0; i < 3; i++)
+        // One waypoint: it rides with the final arrow, so the chase needs no others.
+        for (int i = 0; i < 1; i++)
         {
             var w = new GameObject("Point" + (i + 1));
             w.transform.SetParent(actionObj.transform, false);
@@ -116,10 +120,19 @@ public static class StageScene
         rig.chaseMarker = new GameObject("ArrowChase");
         rig.chaseMarker.transform.SetParent(actionObj.transform, false);
         rig.chaseMarker.SetActive(false);
+        rig.glimpseMarker = new GameObject("ArrowGlimpse");
+        rig.glimpseMarker.transform.SetParent(actionObj.transform, false);
+        rig.glimpseMarker.SetActive(false);
+        rig.holdMarker = new GameObject("ChaseHold");
+        rig.holdMarker.transform.SetParent(actionObj.transform, false);
+        rig.holdMarker.SetActive(false);
         rig.hud = new[] { ui.GamePanel, ui.FPSUI }.Select(p => p.GetComponent<CanvasGroup>() ?? p.AddComponent<CanvasGroup>()).ToArray();
         player.weapon.onReleased += rig.Released;
+        rig.unseen = new[] { scenery.CatchNet };
+        rig.viewModel = player.bow.transform.Find("BowModels")?.gameObject;
         var skip = actionObj.AddComponent<GlideSkip>();
         skip.actionCam = action;
+        skip.rig = rig;
         skip.input = player.input;
 
         // Each release switches the arrow camera on from the archer's view; only the last arrow's chase is blurred.

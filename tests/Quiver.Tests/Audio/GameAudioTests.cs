@@ -103,7 +103,7 @@ public class GameAudioTests
     public void Misses_on_one_surface_take_its_variations_in_turn()
     {
         using var host = TestHost.StartIn("Scene1", new GameOptions { Level = 1 });
-        var zone = TestHost.Get<ArrowMissed>("Backstop");
+        var zone = TestHost.Get<ArrowMissed>("BackstopStretch1"); // one stretch of the bale wall
         var source = zone.GetComponent<AudioSource>()!;
         var heard = new List<AudioClip>();
         for (int i = 0; i < 4; i++) { zone.ApplyDamage(); heard.Add(source.clip!); }

@@ -4,8 +4,9 @@ public partial class DesktopWindowTests
 {
     /// <summary>
     /// A shot at the far face (30 m) seen from the archer's eye, in each stage's light: a fifth of a second
-    /// into the flight the arrow's pink tracer is in the picture between the bow and the face, as a line,
-    /// not a dot. Seen from behind, the arrow itself is a point of a few pixels by then.
+    /// into the flight the arrow's tracer is in the picture between the bow and the face, as a line, not a
+    /// dot, in a natural sunlit ivory (no hot pink). The same frame is drawn again without the arrow and its
+    /// tracer, so their pixels are exactly those that differ. Seen from behind, the arrow itself is a point by then.
     /// </summary>
     [SkippableTheory]
     [InlineData("Scene1")]
@@ -18,26 +19,35 @@ public partial class DesktopWindowTests
         try
         {
             // "ArrowStreak@0.2": 0.2 s of game time after the first loosed arrow's streak first shows.
-            string aim = Path.Combine(dir.FullName, "aim.png"), flight = Path.Combine(dir.FullName, "flight.png");
+            string flight = Path.Combine(dir.FullName, "flight.png");
             var data = Game.ReturningPlayer(Path.Combine(dir.FullName, "data"));
             var run = Game.Run(data, "--scene", scene, "--level", "11", "--seed", "3", "--autoplay", "--consent", "not-required",
-                "--screenshot-on", "GamePanel!StartPanel", aim, "--screenshot-on", "ArrowStreak@0.2", flight,
-                "--quit-after-shots", "--quit-after", LevelSeconds);
+                "--arrowless-twins", "--screenshot-on", "ArrowStreak@0.2", flight, "--quit-after-shots", "--quit-after", LevelSeconds);
             Assert.True(run.ExitCode == 0, $"game exited with {run.ExitCode}\n{run.Output}");
 
-            // Nothing in the stage itself has the tracer's colour...
-            var before = Png.Read(File.ReadAllBytes(aim));
-            Assert.Equal(0, before.Count(0, 0, before.Width, before.Height, IsTracer));
-
-            // ...and in flight it is there, from the bow's side of the view to the face in the middle.
             var f = Png.Read(File.ReadAllBytes(flight));
+            var without = Png.Read(File.ReadAllBytes(Path.Combine(dir.FullName, "flight.noarrow.png")));
             Assert.Equal((1280, 720), (f.Width, f.Height));
-            var (n, x0, y0, x1, y1) = Extent(f, 300, 200, 720, 480, IsTracer);
+            // the tracer's core: clearly brighter than what it is drawn over
+            bool Tracer(int x, int y)
+            {
+                var (r, g, b) = f.At(x, y);
+                var (r0, g0, b0) = without.At(x, y);
+                return r + g + b - (r0 + g0 + b0) > 60;
+            }
+            Assert.Equal(0, Extent(0, 0, 1280, 720, (x, y) => y < 200 && Tracer(x, y)).n); // nothing in the sky above the range
+            var (n, x0, y0, x1, y1) = Extent(300, 200, 720, 480, Tracer);
             Assert.True(n >= 50, $"{scene}: only {n} tracer pixels in flight");
             int length = Math.Max(x1 - x0, y1 - y0);
             Assert.True(length >= 10, $"{scene}: the tracer is a dot, not a streak ({length} px long, {n} px)");
             // It ends at the face (at the middle of the view), never off in the scenery.
             Assert.True(x1 >= 600 && x1 <= 680 && y0 <= 380 && y1 >= 320, $"{scene}: the tracer is not at the face: x {x0}..{x1}, y {y0}..{y1}");
+            // and it is warm and pale: red over blue, not the old pink (blue over green)
+            long rs = 0, gs = 0, bs = 0;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (Tracer(x, y)) { var (r, g, b) = f.At(x, y); rs += r; gs += g; bs += b; }
+            Assert.True(rs > bs && gs > bs && gs * 10 > rs * 8, $"{scene}: the tracer's mean colour is {rs / n},{gs / n},{bs / n}");
         }
         finally
         {
@@ -45,22 +55,14 @@ public partial class DesktopWindowTests
         }
     }
 
-    /// <summary>The tracer's vivid pink (its core and centre line, not the blend at its edges): nothing in the stages is this colour.</summary>
-    private static bool IsTracer(byte r, byte g, byte b)
-    {
-        int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
-        return max > 128 && r > g + 40 && b > g + 20 && max - min >= max * 0.45 && Hue(r, g, b) is >= 305 and <= 340;
-    }
-
     /// <summary>How many pixels of a region match, and the box they span.</summary>
-    private static (int n, int x0, int y0, int x1, int y1) Extent(Png png, int rx0, int ry0, int rx1, int ry1, Func<byte, byte, byte, bool> match)
+    private static (int n, int x0, int y0, int x1, int y1) Extent(int rx0, int ry0, int rx1, int ry1, Func<int, int, bool> match)
     {
         int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = ry0; y < ry1; y++)
             for (int x = rx0; x < rx1; x++)
             {
-                var (r, g, b) = png.At(x, y);
-                if (!match(r, g, b)) continue;
+                if (!match(x, y)) continue;
                 n++;
                 x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
             }

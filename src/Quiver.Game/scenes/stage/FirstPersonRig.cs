@@ -147,11 +147,24 @@ public sealed class FirstPersonRig
         p.speed = speed;
         p.speedJitter = 0.6f;
         p.lifetime = 0.7f;
-        p.size = 0.035f;
+        p.size = 0.045f;
         p.spreadDegrees = 65f;
         p.gravity = new Vector3(0f, -7f, 0f);
         p.startColor = start;
         p.endColor = end;
+        // and a slow cloud of dust or straw that hangs over the spot for a moment, so a miss can be found
+        var puff = new GameObject("Puff") { layer = ArrowProjectile.ArrowLayer };
+        puff.transform.SetParent(go.transform, false);
+        var c = puff.AddComponent<ParticleBurst>();
+        c.burstCount = 16;
+        c.speed = 0.7f;
+        c.speedJitter = 0.5f;
+        c.lifetime = 2.2f;
+        c.size = 0.11f;
+        c.spreadDegrees = 80f;
+        c.gravity = new Vector3(0f, 0.25f, 0f);
+        c.startColor = start.WithAlpha(0.85f);
+        c.endColor = end;
         go.SetActive(false);
         return go;
     }

@@ -14,6 +14,8 @@ public sealed class GlideSkip : Behaviour
 {
     public ActionCam actionCam = null!;
     public InputControl input = null!;
+    /// <summary>The camera rig, whose held moment on a strike the skip also ends.</summary>
+    public ShotCameraRig? rig;
 
     /// <summary>Longest glide before it is cut to its end (seconds of real time); unlimited by default.</summary>
     public static float maxGlideSeconds = float.PositiveInfinity;
@@ -35,6 +37,7 @@ public sealed class GlideSkip : Behaviour
 
     private void Skip()
     {
+        rig?.EndHold();
         var cam = actionCam.cam.transform;
         cam.position = actionCam.TargetCameraPoint.position;
         cam.rotation = actionCam.TargetCameraPoint.rotation;

@@ -16,7 +16,7 @@ public static class StageScenery
     {
         public required GameObject Root;
         public required GameObject Ground;
-        /// <summary>The hay-bale wall behind the targets (a miss zone once wired).</summary>
+        /// <summary>The hay-bale wall with its netting behind the targets: its stretches (children with colliders) become miss zones once wired.</summary>
         public required GameObject Backstop;
         /// <summary>Invisible walls round the range, so an arrow that flies past everything still ends as a miss.</summary>
         public required GameObject CatchNet;
@@ -48,6 +48,7 @@ public static class StageScenery
         ShootingLine(root.transform, theme);
         Fences(root.transform, theme);
         var backstop = Backstop(root.transform, theme);
+        SideNets(backstop.transform, theme);
         var net = CatchNet(root.transform);
         Hills(root.transform, theme, rng);
         Foliage(root.transform, theme, rng);
@@ -121,11 +122,16 @@ public static class StageScenery
         }
     }
 
+    /// <summary>Width of one stretch of the backstop: each is a miss zone of its own, so a miss shows its "MISSED" near where the arrow went in.</summary>
+    public const float BackstopStretch = 5.5f;
+    /// <summary>Height of the netting above the bales: what flies over the target stops here, not in the fields.</summary>
+    public const float NetTop = 12.5f;
+    /// <summary>Side nets: outside the fences from a few metres beyond the shooting line to the backstop, so a wide shot is caught too.</summary>
+    public const float SideNetX = 9f, SideNetFrom = -12f, SideNetTop = 7f;
+
     private static GameObject Backstop(Transform parent, StageTheme theme)
     {
         var wall = Prims.Group(parent, "Backstop", new Vector3(0f, 1.8f, BackstopZ));
-        var box = wall.AddComponent<BoxCollider>();
-        box.size = new Vector3(44f, 3.6f, 2.4f);
         // Hay bales, three high, staggered like brickwork.
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 18; i++)
@@ -136,7 +142,69 @@ public static class StageScenery
                 Prims.Shape(wall.transform, "Bale", PrimitiveType.Box, new Vector3(x, -1.2f + row * 1.2f, 0f), new Vector3(2.35f, 1.15f, 1.3f),
                     c, TexturePattern.Straw, 2f, shadow: row == 0);
             }
+        // Netting on tall posts above the bales, dark so the sky shows through it.
+        float netHeight = NetTop - 3.6f, netMid = 1.8f + netHeight / 2f;
+        for (int i = 0; i <= 8; i++)
+        {
+            float x = -22f + i * BackstopStretch;
+            Prims.Shape(wall.transform, "NetPost", PrimitiveType.Box, new Vector3(x, (NetTop - 1.8f) / 2f - 1.8f + 0.3f, -0.5f), new Vector3(0.16f, NetTop + 0.6f, 0.16f),
+                theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
+        }
+        var netColour = Color.Hex("#1E2A22").WithAlpha(0.42f);
+        Unlit(Prims.Shape(wall.transform, "Net", PrimitiveType.Box, new Vector3(0f, netMid, -0.5f), new Vector3(44f, netHeight, 0.02f), netColour));
+        Prims.Shape(wall.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, NetTop - 1.8f, -0.5f), new Vector3(44f, 0.05f, 0.05f), Color.Hex("#2B2B2B"));
+        // The colliders, one per stretch of bales and one per stretch of net, each where it is drawn: an
+        // arrow sticks in the straw's face or hangs in the net, never in the air in front of them.
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -22f + (i + 0.5f) * BackstopStretch;
+            var bales = new GameObject("BackstopStretch" + (i + 1));
+            bales.transform.SetParent(wall.transform, false);
+            bales.transform.localPosition = new Vector3(x, 0f, 0f);
+            bales.AddComponent<BoxCollider>().size = new Vector3(BackstopStretch, 3.6f, 1.3f);
+            var net = new GameObject("BackstopNet" + (i + 1));
+            net.transform.SetParent(wall.transform, false);
+            // the zone's own place (where its "MISSED" shows) is low on the net, where most arrows that clear the bales go in
+            net.transform.localPosition = new Vector3(x, 3.2f, -0.5f);
+            var box = net.AddComponent<BoxCollider>();
+            box.center = new Vector3(0f, netMid - 3.2f, 0f);
+            box.size = new Vector3(BackstopStretch, netHeight, 0.1f);
+        }
         return wall;
+    }
+
+    /// <summary>
+    /// Netting is a dark veil that needs no light: drawn unlit it costs a plain blend per pixel, which
+    /// matters on the large areas of net in view.
+    /// </summary>
+    private static void Unlit(GameObject net) => net.GetComponent<MeshRenderer>()!.material.unlit = true;
+
+    /// <summary>Netting on posts along both sides, in stretches (children of the backstop, miss zones like its own).</summary>
+    private static void SideNets(Transform backstop, StageTheme theme)
+    {
+        var netColour = Color.Hex("#1E2A22").WithAlpha(0.3f);
+        float from = SideNetFrom, to = BackstopZ + 1.2f;
+        int stretches = 4;
+        float len = (from - to) / stretches;
+        foreach (float side in new[] { -SideNetX, SideNetX })
+        {
+            var g = new GameObject(side < 0 ? "SideNetLeft" : "SideNetRight");
+            g.transform.SetParent(backstop, false);
+            // the backstop group sits at its wall; the side nets are placed in the range's own frame
+            g.transform.localPosition = new Vector3(side, -1.8f, -BackstopZ);
+            for (int i = 0; i <= stretches; i++)
+                Prims.Shape(g.transform, "NetPost", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f, from - i * len), new Vector3(0.14f, SideNetTop, 0.14f),
+                    theme.Wood.Scaled(0.7f), TexturePattern.Wood, 2f, shadow: true);
+            Unlit(Prims.Shape(g.transform, "Net", PrimitiveType.Box, new Vector3(0f, SideNetTop / 2f + 0.3f, (from + to) / 2f), new Vector3(0.02f, SideNetTop - 0.6f, from - to), netColour));
+            Prims.Shape(g.transform, "NetTopRope", PrimitiveType.Box, new Vector3(0f, SideNetTop, (from + to) / 2f), new Vector3(0.05f, 0.05f, from - to), Color.Hex("#2B2B2B"));
+            for (int i = 0; i < stretches; i++)
+            {
+                var stretch = new GameObject("SideNetStretch" + (i + 1));
+                stretch.transform.SetParent(g.transform, false);
+                stretch.transform.localPosition = new Vector3(0f, SideNetTop / 2f, from - (i + 0.5f) * len);
+                stretch.AddComponent<BoxCollider>().size = new Vector3(0.1f, SideNetTop, len);
+            }
+        }
     }
 
     private static GameObject CatchNet(Transform parent)

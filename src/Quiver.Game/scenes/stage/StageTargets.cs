@@ -65,6 +65,7 @@ public static class StageTargets
         // arrow struck; it fades out before it climbs into the head-up display.
         text.transform.localPosition = new Vector3(167f, 50f, 30f);
         pop.gameObject.AddComponent<PopFade>().text = text;
+        pop.gameObject.AddComponent<PopPunch>().text = text.transform;
 
         var ringFx = Burst(holder, "RingFx", Color.Hex("#FFF1A6"), Color.Hex("#FF9A1F").WithAlpha(0f), 30, 3.2f);
         var missFx = Burst(holder, "MissFx", Color.Hex("#E9D39A"), Color.Hex("#8A6A3A").WithAlpha(0f), 18, 1.8f);
