@@ -140,7 +140,8 @@ internal sealed class UiRenderer
         return hovered ? new Vector4(1.1f, 1.1f, 1.1f, 1f) : Vector4.One;
     }
 
-    internal static readonly Vector4 DisabledTint = new(0.72f, 0.72f, 0.72f, 0.6f);
+    // greyed but opaque: a faded button let its panel through and its label with it, which made the label unreadable
+    internal static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 1f);
 
     private static bool IsUnder(GameObject? hit, GameObject button)
     {

@@ -210,8 +210,8 @@ public sealed class SettingsPanel : Behaviour
         panel.consentButton = UIKit.Button(consentRow, "CHANGE", ButtonColor.Blue, UIKit.Right, new Vector2(230, 48), default, consent.OpenSettings, 24, "ConsentSettingsButton");
 
         panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
-        UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 18, UIKit.Bottom,
-            new Vector2(700, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint");
+        UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 20, UIKit.Bottom,
+            new Vector2(740, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint").fontStyle = FontStyle.Normal;
         panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(330, 70), new Vector2(-180, 14), panel.ResetAll, 26, "ResetButton");
         panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 70), new Vector2(180, 14), panel.Close, 30, "CloseButton");
         root.gameObject.SetActive(false);

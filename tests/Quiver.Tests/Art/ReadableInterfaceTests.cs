@@ -52,6 +52,30 @@ public class ReadableInterfaceTests
     }
 
     [Fact]
+    public void The_reading_finds_a_label_that_sinks_into_its_panel_or_is_too_small_and_skips_one_under_a_veil()
+    {
+        using var host = new TestHost();
+        SmallWindow();
+        var canvas = Quiver.Art.UIKit.CreateCanvas("Check").transform;
+        var panel = Quiver.Art.UIKit.Panel(canvas, Quiver.Art.UIKit.Center, new System.Numerics.Vector2(800, 500)).transform;
+        Quiver.Art.UIKit.Label(panel, "Clear", 30, Quiver.Art.UIKit.Top, new(300, 50), new(0, -40), Quiver.Art.UIKit.Ink, name: "Clear");
+        Quiver.Art.UIKit.Label(panel, "Faint", 30, Quiver.Art.UIKit.Center, new(300, 50), default, Color.Hex("#B8C0CC"), name: "Faint").outlineColor = Color.clear;
+        Quiver.Art.UIKit.Label(panel, "Tiny", 14, Quiver.Art.UIKit.Bottom, new(300, 50), new(0, 40), Quiver.Art.UIKit.Ink, name: "Tiny");
+        var button = Quiver.Art.UIKit.Button(panel, "GO", Quiver.Art.ButtonColor.Green, Quiver.Art.UIKit.Left, new(200, 80), new(40, 0), name: "Go");
+        button.interactable = false;
+        var veiled = Quiver.Art.UIKit.CreateCanvas("Veiled", -1).transform;
+        Quiver.Art.UIKit.Label(veiled, "Under", 30, Quiver.Art.UIKit.Center, new(300, 50), new(0, 100), Color.Hex("#B8C0CC"), name: "Under");
+        host.Step(2);
+
+        var byName = InterfaceAudit.Read().ToDictionary(r => r.Path.Split('/')[^1]);
+        Assert.True(byName["Clear"].Contrast >= MinContrast && byName["Clear"].Pixels >= MinPixels);
+        Assert.True(byName["Faint"].Contrast < 2.0, $"faint: {byName["Faint"].Contrast:0.0}");
+        Assert.InRange(byName["Tiny"].Pixels, 8.7, 8.8); // 14 units at 0.625 px a unit
+        Assert.True(byName["Text"].Contrast >= MinContrast, "a greyed button's label must still read");
+        Assert.DoesNotContain("Under", byName.Keys);
+    }
+
+    [Fact]
     public void Menu_screens_read_clearly_in_a_small_window()
     {
         var walk = new Walk();

@@ -47,7 +47,7 @@ public static class StageUi
 
         r.StartPanel = CardPanel(c, "StartPanel", theme.Accent, "", out var startCard, out r.LevelnoText);
         UIKit.Label(startCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
-        var info = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(560, 32), new Vector2(0, -108), Color.Hex("#B86E0A"), name: "LevelInfo");
+        var info = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(560, 32), new Vector2(0, -108), Color.Hex("#8A4F00"), name: "LevelInfo");
         startCard.gameObject.AddComponent<StartCardInfo>().text = info;
         UIKit.Label(startCard, "Hold to draw, let go to shoot", 22, UIKit.Bottom, new Vector2(500, 30), new Vector2(0, 122), UIKit.InkSoft, name: "Hint");
         r.StartButton = UIKit.Button(startCard, "START", ButtonColor.Green, UIKit.Bottom, new Vector2(280, 84), new Vector2(0, 26), fontSize: 38, name: "StartButton");
