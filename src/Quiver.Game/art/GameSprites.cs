@@ -148,6 +148,17 @@ public static class GameSprites
         p.Line(new Vector2(c + k, c - k), new Vector2(c - k, c + k), r * 0.2f, Color.white);
     }));
 
+    /// <summary>An objective not reached yet: an open grey ring on a pale disc, neither a pass nor a fail.</summary>
+    public static Sprite ToDo => Cached("todo", () =>
+    {
+        const int S = 96;
+        var p = new SpritePainter("todo", S, S);
+        float c = S / 2f, r = S * 0.42f;
+        p.Shape(q => Sdf.Circle(q, new Vector2(c, c), r), Color.Hex("#F4F6F9"));
+        p.Shape(q => Sdf.Stroke(Sdf.Circle(q, new Vector2(c, c), r - 4f), 6f), Color.Hex("#66728A"));
+        return Finish(p, Vector4.Zero);
+    });
+
     /// <summary>Gold star with a darker edge and a shine.</summary>
     public static Sprite Star => Cached("star", () => PaintStar("star", Color.Hex("#FFE35C"), Color.Hex("#F7A813"), Color.Hex("#C9780A")));
 

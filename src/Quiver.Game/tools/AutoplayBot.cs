@@ -34,6 +34,9 @@ public sealed partial class AutoplayBot
     private Phase phase;
     private int frames;
     private int cooldown;
+    private GameObject? readPanel;
+    private int readFrames;
+    private const int ResultReadFrames = 150;
     private Vector2 clickAt;
     private Vector2 aimOffset; // yaw and pitch error of the current shot, degrees
     private Vector3 lastTargetPoint;
@@ -112,6 +115,12 @@ public sealed partial class AutoplayBot
             if (cooldown > 0) return;
             var panel = FirstActive(gm.StartPanel, gm.LevelCompletePanel, gm.GameOverPanel, gm.PausePanel);
             if (panel == null) return;
+            // a result card is read before going on, as a player would: its stars and coins count in
+            if (panel == gm.LevelCompletePanel || panel == gm.GameOverPanel)
+            {
+                if (panel != readPanel) { readPanel = panel; readFrames = ResultReadFrames; }
+                if (readFrames-- > 0) return;
+            }
             var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
                 : panel == gm.LevelCompletePanel ? (cameThroughMenu ? new[] { "menu", "home" } : new[] { "next", "continue" })
                 : panel == gm.PausePanel ? new[] { "resume", "continue", "play" }
