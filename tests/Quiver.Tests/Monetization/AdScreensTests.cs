@@ -185,6 +185,42 @@ public class AdScreensTests
         Assert.True(ads.BannerStatus && !ads.MrecStatus);
     }
 
+    private static int Paid(string format) =>
+        StandIns.Current.AnalyticsLog.Lines.Count(l => l.Contains("\"ad_impression\"") && l.Contains("_" + format + "\""));
+
+    [Fact]
+    public void Views_wanted_before_start_up_come_from_the_first_network_alone_and_only_what_is_on_screen_is_paid_for()
+    {
+        using var f = new AdFixture(p => p.Consent.Settings.Region = ConsentRegion.NotRequired);
+        new GameObject("Firebase").AddComponent<FirebaseManager>();
+        f.Ads.ShowMREC(); // the main menu asked for its rectangle before any network was ready
+        f.Ads.ShowBanner();
+        f.Ads.HideBanner(); // and a panel took the banner away again
+        f.Ads.Initialize_AdNetworks();
+        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready, 600));
+        f.Run(5f);
+        // the mediation network was never asked after it started: it builds nothing
+        Assert.False(f.Max.MRECCreated || f.Max.BannerCreated);
+        var visible = new List<AdPanel>();
+        StandIns.Current.Screen.GetVisiblePanels(visible);
+        Assert.Equal("MREC", Assert.Single(visible).Format);
+        Assert.True(Paid("MREC") >= 1, "the rectangle on screen is paid for");
+
+        // the banner's view was built by the first network but hidden: its loads and refreshes earn nothing
+        int banners = Paid("Banner");
+        f.Ads.HideMREC();
+        int mrecs = Paid("MREC");
+        f.Run(AdSdkSettingsRefresh() * 3);
+        Assert.Equal(0, banners);
+        Assert.Equal(banners, Paid("Banner"));
+        Assert.Equal(mrecs, Paid("MREC"));
+        f.Ads.ShowMREC(); // on screen again: its ad counts once more
+        f.Run(2f);
+        Assert.True(Paid("MREC") > mrecs);
+    }
+
+    private static float AdSdkSettingsRefresh() => (float)StandIns.Current.Admob.Settings.BannerRefreshSeconds;
+
     // Whether the mediation banner loads → the network whose banner the player sees.
     [Theory]
     [InlineData(1.0, "MAX")]
@@ -195,11 +231,14 @@ public class AdScreensTests
         {
             p.Consent.Settings.Region = ConsentRegion.NotRequired;
             p.Max.Settings.FillRate = maxFill;
+            // the first network answers first, as it usually does, and the mediation network's answer settles it
+            p.Admob.Settings.LoadLatency = new(0.2, 0.2);
+            p.Max.Settings.LoadLatency = new(1.0, 1.0);
         });
         new GameObject("Firebase").AddComponent<FirebaseManager>();
-        f.Ads.ShowBanner(); // a panel asked for the banner before any network was ready
         f.Ads.Initialize_AdNetworks();
-        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready, 600));
+        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready && f.Max.isInitialized, 600));
+        f.Ads.ShowBanner(); // the first show after start-up asks both networks
         f.Run(5f);
         var visible = new List<AdPanel>();
         StandIns.Current.Screen.GetVisiblePanels(visible);
