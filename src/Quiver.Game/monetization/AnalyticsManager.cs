@@ -23,10 +23,13 @@ public static class AnalyticsManager
         "liftoff monetize", "tapjoy", "smaato", "smaato native", "adcolony",
     };
 
+    /// <summary>The ad network of the engine's maker, as the mediation network names it (our engine's own, made-up).</summary>
+    public const string EngineMakerNetwork = Quiver.Platform.Ads.MaxSettings.EngineMakerNetwork;
+
     /// <summary>Network names it reports for waterfall placements (the last is the engine maker's network).</summary>
     private static readonly HashSet<string> Waterfall = new(StringComparer.Ordinal)
     {
-        "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", "unity ads",
+        "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", EngineMakerNetwork.ToLowerInvariant(),
     };
 
     /// <summary>A paid report of the first network: value in millionths, sent with single-precision accuracy.</summary>

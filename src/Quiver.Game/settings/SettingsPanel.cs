@@ -212,8 +212,11 @@ public sealed class SettingsPanel : Behaviour
         panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
         UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 20, UIKit.Bottom,
             new Vector2(740, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint").fontStyle = FontStyle.Normal;
-        panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(330, 70), new Vector2(-180, 14), panel.ResetAll, 26, "ResetButton");
-        panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 70), new Vector2(180, 14), panel.Close, 30, "CloseButton");
+        // The privacy policy accepted on the first launch can be read again from here at any time.
+        var policy = root.gameObject.AddComponent<Quiver.Monetization.PrivacyPolicyBtn>();
+        UIKit.Button(card, "PRIVACY POLICY", ButtonColor.Blue, UIKit.Bottom, new Vector2(236, 70), new Vector2(-246, 14), policy.VisitWebsite, 22, "PrivacyPolicyButton");
+        panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(256, 70), new Vector2(0, 14), panel.ResetAll, 22, "ResetButton");
+        panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(200, 70), new Vector2(246, 14), panel.Close, 30, "CloseButton");
         root.gameObject.SetActive(false);
         return panel;
     }

@@ -252,3 +252,66 @@ public class AdScreensTests
         Assert.Empty(visible);
     }
 }
+
+/// <summary>The rewarded ad's overlay, played from the menu's free-coins button.</summary>
+public class RewardedOverlayTests
+{
+    [Fact]
+    public void The_overlay_says_the_reward_is_earned_only_once_the_coins_are_paid_and_never_asks_to_close_to_collect_them()
+    {
+        using var menu = new Quiver.Tests.Menu.MenuSceneHost();
+        var host = menu.Host;
+        Assert.True(host.RunUntil(() => AdsManager.Instance != null && AdsManager.Instance.HasRewarded, 1200));
+        menu.Menu.DailyRewardPanel!.SetActive(false);
+        host.Step(2);
+        int before = Quiver.Progress.currency.Instance.coins;
+        host.Click(TestHost.Obj("FreeCoinsButton"));
+        Assert.True(host.RunUntil(() => StandIns.Current.Screen.FullScreen != null, 600));
+        var countdown = TestHost.Get<Text>("AdCountdown");
+        var said = new List<(string text, int coins)>();
+        Assert.True(host.RunUntil(() =>
+        {
+            said.Add((countdown.text, Quiver.Progress.currency.Instance.coins - before));
+            return said[^1].coins > 0 && countdown.text.Contains("earned");
+        }, 3000));
+        Assert.All(said.Where(s => s.text.StartsWith("Reward in")), s => Assert.Equal(0, s.coins));
+        Assert.All(said.Where(s => s.text.Contains("earned")), s => Assert.Equal(50, s.coins));
+        Assert.DoesNotContain(said, s => s.text.Contains("to collect"));
+    }
+}
+
+/// <summary>The app's pause handler, run where the desktop decides the game is in the background.</summary>
+public class AppPauseTests
+{
+    private sealed class PauseProbe : Behaviour
+    {
+        public readonly List<bool> Heard = new();
+        public void OnApplicationPause(bool paused) => Heard.Add(paused);
+    }
+
+    [Fact]
+    public void A_long_absence_pauses_the_app_and_the_return_resumes_it_a_short_one_does_neither()
+    {
+        using var host = new TestHost();
+        new GameObject("Watch").AddComponent<AppBackgroundWatch>();
+        var probe = new GameObject("Probe").AddComponent<PauseProbe>();
+        var ads = new GameObject("Ads").AddComponent<AdsManager>();
+        host.Step();
+
+        Application.SetFocus(false);
+        host.Run(5f);
+        Application.SetFocus(true);
+        host.Step();
+        Assert.Empty(probe.Heard); // switching windows for a moment is not leaving the game
+
+        Application.SetFocus(false);
+        host.Run(AppBackgroundWatch.BackgroundAfterSeconds + 1f);
+        Assert.Equal(new[] { true }, probe.Heard);
+        // the orchestrator's resume handler runs too: with its flag up, the return counts as a foreground
+        ads.ReadyForAppOpen = true;
+        Application.SetFocus(true);
+        host.Step();
+        Assert.Equal(new[] { true, false }, probe.Heard);
+        Assert.False(ads.ReadyForAppOpen);
+    }
+}

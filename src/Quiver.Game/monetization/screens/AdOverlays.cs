@@ -168,12 +168,12 @@ public sealed class AdOverlays : Behaviour
 
         int seconds = (int)Math.Ceiling(ad.Remaining);
         bool canClose = ad.CanClose;
-        bool earned = ad.Rewarded && ad.Remaining <= 0;
+        bool earned = ad.Rewarded && ad.Earned; // said once the network has paid out, not a moment before
         if (seconds == shownSeconds && canClose == shownCanClose && earned == shownEarned) return;
         shownSeconds = seconds; shownCanClose = canClose; shownEarned = earned;
         closeButton.gameObject.SetActive(canClose);
         adCountdown.text = ad.Rewarded
-            ? (earned ? "Reward earned — close to collect" : "Reward in " + seconds + " s  (closing now earns nothing)")
+            ? (earned ? "Reward earned — you can close the ad" : "Reward in " + seconds + " s  (closing now earns nothing)")
             : canClose ? "" : "You can close this ad in " + (int)Math.Ceiling(ad.CloseAfter - ad.Elapsed) + " s";
     }
 
