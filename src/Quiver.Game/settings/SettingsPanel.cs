@@ -151,6 +151,7 @@ public sealed class SettingsPanel : Behaviour
     {
         // Nothing beneath the panel takes a press while it is up.
         var root = UIKit.Shade(canvas, "SettingsPanel", new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
+        root.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
 
         var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 700), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;

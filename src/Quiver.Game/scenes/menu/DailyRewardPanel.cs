@@ -21,6 +21,7 @@ internal static class DailyRewardPanel
         var menu = parts.Menu;
         var daily = parts.Daily;
         var panel = MenuScene.FullPanel(parts.Canvas, "DailyRewardPanel", new Color(0.02f, 0.04f, 0.1f, 0.62f));
+        panel.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
         float rowWidth = 7 * Slot + 6 * Gap;
         var card = UIKit.Panel(panel.transform, UIKit.Center, new Vector2(rowWidth + 80, 400), new Vector2(0, -10), name: "DailyCard").transform;
         // Whole at any interface scale; the header and the close button stick out above and to the right.

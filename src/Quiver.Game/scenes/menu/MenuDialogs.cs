@@ -27,6 +27,7 @@ internal static class MenuDialogs
     {
         var menu = parts.Menu;
         var panel = MenuScene.FullPanel(parts.Canvas, "QuitPanel", new Color(0.02f, 0.04f, 0.1f, 0.6f));
+        panel.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
         var card = UIKit.Panel(panel.transform, UIKit.Center, new Vector2(560, 380), Vector2.Zero, name: "QuitCard").transform;
         UIKit.Label(card, "QUIT GAME?", 46, UIKit.Top, new Vector2(500, 64), new Vector2(0, -34), UIKit.Ink, name: "QuitTitle");
         UIKit.Label(card, "Your progress and coins are saved.", 24, UIKit.Top, new Vector2(500, 40), new Vector2(0, -104), UIKit.InkSoft, name: "QuitText").fontStyle = FontStyle.Normal;
