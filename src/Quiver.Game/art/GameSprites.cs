@@ -159,6 +159,18 @@ public static class GameSprites
         return Finish(p, Vector4.Zero);
     });
 
+    /// <summary>A slider's thumb: a white knob with a blue rim and a soft shadow.</summary>
+    public static Sprite Thumb => Cached("thumb", () =>
+    {
+        const int S = 64;
+        var p = new SpritePainter("thumb", S, S);
+        var c = new Vector2(S / 2f, S / 2f - 1);
+        p.Shape(q => Sdf.Circle(q, c + new Vector2(0, 3), 25f), new Color(0, 0, 0, 0.28f), 3f);
+        p.Shape(q => Sdf.Circle(q, c, 25f), Color.Hex("#1A54A3"));
+        p.Shape(q => Sdf.Circle(q, c, 20f), Brush.Vertical(c.Y - 20, c.Y + 20, Color.white, Color.Hex("#DCE6F2")));
+        return Finish(p, Vector4.Zero);
+    });
+
     /// <summary>Gold star with a darker edge and a shine.</summary>
     public static Sprite Star => Cached("star", () => PaintStar("star", Color.Hex("#FFE35C"), Color.Hex("#F7A813"), Color.Hex("#C9780A")));
 

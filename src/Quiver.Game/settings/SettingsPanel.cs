@@ -182,6 +182,9 @@ public sealed class SettingsPanel : Behaviour
             var caption = UIKit.Label(row, "", 24, UIKit.Right, new Vector2(100, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Value");
             var s = track.gameObject.AddComponent<StepSlider>();
             s.min = p.Min; s.max = p.Max; s.step = p.Step; s.fill = bar.fill; s.caption = caption;
+            s.thumb = UIKit.Image(track.transform, GameSprites.Thumb, UIKit.Left, new Vector2(38, 38), default, null, "Thumb").rectTransform;
+            s.thumb.pivot = new Vector2(0.5f, 0.5f);
+            s.Inset = 3f / 270f; // the fill's inset within the track
             s.onChanged = v => p.Set(v);
             return s;
         }
