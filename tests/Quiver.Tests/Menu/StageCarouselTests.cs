@@ -96,3 +96,36 @@ public class StageCarouselTests
         Assert.Equal(2, f.Carousel.CurrentPage);
     }
 }
+
+/// <summary>The stage chooser's carousel in the real menu: its neighbours peeking in, its end arrows.</summary>
+public class StageCarouselLookTests
+{
+    [Fact]
+    public void The_neighbours_peek_in_faded_and_an_end_arrow_is_dimmed_but_still_answers()
+    {
+        using var m = new MenuSceneHost(MenuSceneHost.Prefs(("LastRewarded", MenuSceneHost.ClaimedAgo(5)), ("Stage1Level", 9)));
+        m.Host.Click("PlayButton");
+        m.Host.Step(3);
+        var carousel = TestHost.Get<SceneScrollSnapRect>("StageCarousel");
+        float Alpha(string arrow) => ((Image)TestHost.Get<Button>(arrow).targetGraphic!).color.a;
+        var page2 = TestHost.Obj("StagePage2");
+        var clip = UILayout.ScreenRect(TestHost.Get<RectTransform>("StageCarouselClip"));
+        var neighbour = UILayout.ScreenRect(page2.GetComponent<RectTransform>()!);
+        // the second stage's card shows in part beside the first, faded and smaller
+        Assert.True(neighbour.xMin < clip.xMax && neighbour.xMin > UILayout.ScreenRect(carousel.GetComponent<RectTransform>()!).xMax - 1,
+            $"neighbour {neighbour} clip {clip}");
+        Assert.Equal(0.5f, page2.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(1f, TestHost.Obj("StagePage1").GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.True(Alpha("PrevButton") < 0.5f && Alpha("NextButton") == 1f);
+
+        m.Host.Click("NextButton");
+        m.Host.Click("NextButton");
+        m.Host.Run(1f);
+        Assert.Equal(2, carousel.CurrentPage);
+        Assert.True(Alpha("NextButton") < 0.5f && Alpha("PrevButton") == 1f);
+        // dimmed, it still does what the carousel says a press on the last page does: the menu is told again
+        MenuManager.Scene = "Scene1";
+        m.Host.Click("NextButton");
+        Assert.Equal("Scene3", MenuManager.Scene);
+    }
+}

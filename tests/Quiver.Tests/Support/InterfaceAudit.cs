@@ -9,8 +9,8 @@ namespace Quiver.Tests.Support;
 /// order, lays each text out as the renderer does (same fitting, same faces), and composes what is painted
 /// under its letters from the sprites' own pixels, tints, group fades and the greying of idle buttons. Where
 /// the interface lets the world show through, both a white and a black world are tried and the worse one
-/// counts. A text under a later veil or dialog (a dimmed screen behind a card) is not meant to be read and
-/// is left out.
+/// counts. A text under a later veil or dialog (a dimmed screen behind a card), or faded out with its group
+/// (a carousel's neighbour peeking in), is not meant to be read and is left out.
 /// </summary>
 internal static class InterfaceAudit
 {
@@ -76,7 +76,7 @@ internal static class InterfaceAudit
         var paints = new List<Paint>();
         var texts = new List<Shown>();
         var all = new Rect(-1e5f, -1e5f, 2e5f, 2e5f);
-        foreach (var c in roots) Walk(c.gameObject, Vector4.One, all, paints, texts, "");
+        foreach (var c in roots) Walk(c.gameObject, Vector4.One, all, paints, texts, "", 1f);
 
         var readings = new List<Reading>();
         var spans = new List<(int start, int length)>();
@@ -155,9 +155,13 @@ internal static class InterfaceAudit
         return false;
     }
 
-    private static void Walk(GameObject go, Vector4 tint, Rect clip, List<Paint> paints, List<Shown> texts, string path)
+    /// <summary>A group faded to this or less is shown on its way in or out, not to be read.</summary>
+    public const float Faded = 0.6f;
+
+    private static void Walk(GameObject go, Vector4 tint, Rect clip, List<Paint> paints, List<Shown> texts, string path, float fade)
     {
         if (!UiRenderer.Shows(go, ref tint)) return;
+        if (go.GetComponent<CanvasGroup>() is { } group) fade *= group.alpha;
         path = path.Length == 0 ? go.name : path + "/" + go.name;
         var rt = go.GetComponent<RectTransform>();
         Rect r = default;
@@ -171,11 +175,11 @@ internal static class InterfaceAudit
                 var rect = img.sprite != null && img.preserveAspect ? UiRenderer.Fit(r, img.sprite.width / (float)img.sprite.height) : r;
                 paints.Add(new Paint { rect = rect, clip = clip, image = img, color = new Vector4(img.color.r, img.color.g, img.color.b, img.color.a) * tint, scale = scale });
             }
-            if (go.GetComponent<Text>() is { enabled: true } txt && txt.text.Trim().Length > 0 && scale > 1e-4f && r.width > 0 && r.height > 0)
+            if (go.GetComponent<Text>() is { enabled: true } txt && txt.text.Trim().Length > 0 && scale > 1e-4f && r.width > 0 && r.height > 0 && fade > Faded)
                 texts.Add(new Shown { text = txt, path = path, clip = clip, paintsBefore = paints.Count, tint = tint, rect = r, scale = scale });
             if (go.GetComponent<RectMask>() is { enabled: true }) clip = Intersect(clip, r);
         }
-        foreach (var child in go.transform.Children) Walk(child.gameObject, tint, clip, paints, texts, path);
+        foreach (var child in go.transform.Children) Walk(child.gameObject, tint, clip, paints, texts, path, fade);
     }
 
     private static Rect Intersect(Rect a, Rect b)

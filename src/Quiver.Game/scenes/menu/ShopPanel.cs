@@ -76,7 +76,7 @@ public static class ShopPanel
 
         // Cards on the left.
         var cardSize = new Vector2(540, 440);
-        var carousel = CarouselKit.Create<TCarousel>(root.transform, UIKit.Center, cardSize, new Vector2(-250, -64), "Carousel");
+        var carousel = CarouselKit.Create<TCarousel>(root.transform, UIKit.Center, cardSize, new Vector2(-250, -64), "Carousel", peek: 60f);
         for (int i = 0; i < count; i++)
         {
             var slot = CarouselKit.AddPage(carousel, "Card" + i);
