@@ -14,11 +14,10 @@ internal static class MenuDialogs
     {
         var panel = MenuScene.FullPanel(parts.Canvas, "LoadingPanel", Color.Hex("#101A30"));
         var p = panel.transform;
-        FlowLook.TargetBadge(p, new Vector2(0, 120), 140f);
-        UIKit.Label(p, "LOADING", 40, UIKit.Center, new Vector2(400, 56), new Vector2(0, -6), UIKit.Gold, name: "LoadingTitle");
-        var bar = UIKit.Bar(p, UIKit.Center, new Vector2(560, 34), new Vector2(0, -70), 0f, ButtonColor.Green, "LoadingBar");
+        FlowLook.LoadingScreen(p, LoadingScene.Tips[GameApp.Random.Next(LoadingScene.Tips.Length)], out var barFill, out var percent);
+        panel.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(barFill, percent);
         var filler = panel.gameObject.AddComponent<BarFiller>();
-        filler.image = bar.fill;
+        filler.image = barFill;
         filler.seconds = 1.2f;
         return panel.gameObject;
     }

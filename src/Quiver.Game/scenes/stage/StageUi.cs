@@ -264,7 +264,12 @@ public static class StageUi
     private static GameObject Loading(Transform canvas)
     {
         var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
-        FlowLook.LoadingHead(panel.transform); // the same as the loading screen before the menu
+        // the same as the loading screen before the menu; it fills while the next scene loads behind it
+        FlowLook.LoadingScreen(panel.transform, Quiver.Scenes.LoadingScene.Tips[GameApp.Random.Next(Quiver.Scenes.LoadingScene.Tips.Length)], out var fill, out var percent);
+        panel.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(fill, percent);
+        var filler = panel.gameObject.AddComponent<BarFiller>();
+        filler.image = fill;
+        filler.seconds = 1.2f;
         return panel.gameObject;
     }
 }
