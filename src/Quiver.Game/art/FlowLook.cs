@@ -68,6 +68,7 @@ public static class FlowLook
         return group;
     }
 
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static Sprite? emblem;
     private static readonly object emblemGate = new();
 

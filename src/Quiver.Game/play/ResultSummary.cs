@@ -14,7 +14,7 @@ public sealed class ResultSummary : Behaviour
     public bool won;
     public Text score = null!;
     public Text? required;
-    public Text copy = null!;
+    public Text line = null!;
     public Text earned = null!;
 
     protected override void OnEnable()
@@ -23,13 +23,13 @@ public sealed class ResultSummary : Behaviour
         if (gm == null || gm.IsDestroyed) return;
         int level = LevelSelection.LevelNo;
         int s = GameManger.currentScore;
-        int? need = !GameManger.IsBonusLevel(level) && level >= 1 && level <= gm.RequiredScore.Length ? gm.RequiredScore[level - 1] : null;
+        int? need = !Quiver.Data.StageLevels.IsBonus(level) && level >= 1 && level <= gm.RequiredScore.Length ? gm.RequiredScore[level - 1] : null;
         int arrows = level >= 1 && level <= gm.ArrowAvailable.Length ? gm.ArrowAvailable[level - 1] : 0;
         score.text = Num(s);
         if (required != null) required.text = need is { } n ? "/ " + Num(n) : "";
         // every point scored was paid into the wallet as one coin (the card's balance already holds them)
         earned.text = "+" + Num(Math.Max(0, s));
-        copy.text = Copy(won, s, need, Kit.RoundGrade.Grade(s, arrows));
+        line.text = Copy(won, s, need, RoundGrade.Grade(s, arrows));
     }
 
     /// <summary>The card's line: what happened, never more cheerful than the round was.</summary>

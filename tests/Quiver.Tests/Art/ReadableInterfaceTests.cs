@@ -228,6 +228,6 @@ public class ReadableInterfaceTests
         return null;
     }
 
-    private static IEnumerable<GameObject> ActiveNamed(string name) =>
+    private static List<GameObject> ActiveNamed(string name) =>
         World.Current.Objects.Where(go => !go.IsDestroyed && go.name == name && go.activeInHierarchy).ToList();
 }

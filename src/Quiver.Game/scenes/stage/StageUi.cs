@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
 using Quiver.Play;
 
 namespace Quiver.Scenes.Stage;
@@ -154,7 +153,7 @@ public static class StageUi
         tally.rolling = rolling;
         tally.delay = won ? 1.2f : 0.4f; // a win counts once its stars are in
 
-        summary.copy = UIKit.Label(card, "", 26, UIKit.Top, new Vector2(580, 36), new Vector2(0, -copyTop), won ? UIKit.Ink : UIKit.InkSoft, name: "Subtitle");
+        summary.line = UIKit.Label(card, "", 26, UIKit.Top, new Vector2(580, 36), new Vector2(0, -copyTop), won ? UIKit.Ink : UIKit.InkSoft, name: "Subtitle");
         return balance;
     }
 
@@ -267,7 +266,7 @@ public static class StageUi
         // the same as the loading screen before the menu; it fills while the next scene loads behind it
         FlowLook.LoadingScreen(panel.transform, Quiver.Scenes.LoadingScene.Tips[GameApp.Random.Next(Quiver.Scenes.LoadingScene.Tips.Length)], out var fill, out var percent);
         panel.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(fill, percent);
-        var filler = panel.gameObject.AddComponent<BarFiller>();
+        var filler = panel.gameObject.AddComponent<Quiver.Widgets.BarFiller>();
         filler.image = fill;
         filler.seconds = 1.2f;
         return panel.gameObject;
