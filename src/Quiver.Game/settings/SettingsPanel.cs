@@ -182,10 +182,20 @@ public sealed class SettingsPanel : Behaviour
             var caption = UIKit.Label(row, "", 24, UIKit.Right, new Vector2(100, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Value");
             var s = track.gameObject.AddComponent<StepSlider>();
             s.min = p.Min; s.max = p.Max; s.step = p.Step; s.fill = bar.fill; s.caption = caption;
-            s.thumb = UIKit.Image(track.transform, GameSprites.Thumb, UIKit.Left, new Vector2(38, 38), default, null, "Thumb").rectTransform;
-            s.thumb.pivot = new Vector2(0.5f, 0.5f);
             s.Inset = 3f / 270f; // the fill's inset within the track
             s.onChanged = v => p.Set(v);
+            if (p.Min != 0 || p.Max != 100)
+            {
+                // Not a share of a whole: written as a factor ("1.5×"), so "100 %" never sits at a quarter of
+                // the track, and the usual value is marked on it.
+                s.format = v => (v / 100f).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture) + "×";
+                var tick = UIKit.Image(track.transform, null, UIKit.Left, new Vector2(4, 40), default, UIKit.Ink.WithAlpha(0.8f), "DefaultMark");
+                tick.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+                tick.rectTransform.anchorMin = tick.rectTransform.anchorMax = new Vector2(s.PlaceOf(p.Default), 0.5f);
+            }
+            // last, so it is drawn over the fill and the mark
+            s.thumb = UIKit.Image(track.transform, GameSprites.Thumb, UIKit.Left, new Vector2(38, 38), default, null, "Thumb").rectTransform;
+            s.thumb.pivot = new Vector2(0.5f, 0.5f);
             return s;
         }
         Button Choice(string label, Action press)
