@@ -86,7 +86,7 @@ public class ReadableInterfaceTests
             host.Step(2);
             walk.Screen("daily reward, claim due");
             Press(host, "ClaimButton");
-            host.Step(2);
+            host.Run(1.5f); // the coins fly into the counter first
             walk.Screen("daily reward, waiting");
             Press(host, "DailyCloseButton");
             host.Step(2);
