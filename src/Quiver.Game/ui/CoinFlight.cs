@@ -74,10 +74,10 @@ public sealed class CoinFlight : Behaviour
         }
     }
 
+    // silent: the claim that sent the coins already has its sound
     private void Bounce()
     {
         if (target != null) target.transform.localScale = new Vector3(1.12f, 1.12f, 1f);
-        Quiver.Art.UIKit.UISource.PlayOneShot(Quiver.Art.GameSounds.RingHit(6), 0.35f);
     }
 
     /// <summary>True while any coin is still in the air.</summary>
