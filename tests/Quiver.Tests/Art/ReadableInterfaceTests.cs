@@ -100,6 +100,9 @@ public class ReadableInterfaceTests
             Press(host, "SettingsButton");
             host.Step(3);
             walk.Screen("settings");
+            Press(host, "PageButton");
+            host.Step(2);
+            walk.Screen("settings, display page");
             TestHost.Get<Quiver.Settings.SettingsPanel>("SettingsPanel").Close();
             host.Step(2);
 

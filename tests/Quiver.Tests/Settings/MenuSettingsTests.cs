@@ -39,6 +39,7 @@ public class MenuSettingsTests
     {
         using var host = Menu();
         host.Click("SettingsButton");
+        host.Click("PageButton"); // the page with the game's version
         host.Click("PrivacyPolicyButton");
         Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, Assert.Single(host.OpenedUrls));
         Assert.True(SettingsPanel.IsOpen, "reading the policy leaves the settings open");
