@@ -275,7 +275,7 @@ public sealed class SettingsPanel : Behaviour
         panel.vSync = Choice("Vertical sync", () => { PlayerSettings.VSync = !PlayerSettings.VSync; panel.Refresh(); });
         panel.frameCap = Choice("Frame cap", () => { PlayerSettings.FrameCap = PlayerSettings.NextFrameCap(PlayerSettings.FrameCap); panel.Refresh(); });
         UIKit.Label(display.transform, "With vertical sync on, the display's refresh rate also caps the frame rate.", 20, UIKit.Top,
-            new Vector2(700, 30), new Vector2(0, y + 10), UIKit.InkSoft, name: "CapNote");
+            new Vector2(720, 30), new Vector2(0, y + 10), UIKit.InkSoft, name: "CapNote").fontStyle = FontStyle.Normal; // the regular face: the line fits at full size
         y -= 40f;
         var versionRow = Row("Version");
         panel.version = UIKit.Label(versionRow, "Quiver " + Application.version, 24, UIKit.Right, new Vector2(300, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Version");
