@@ -79,6 +79,9 @@ public static class Program
             // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
             // ... and a screenshot's frame drawn again without the renderer's savings, to hold the picture against
+            // ... and a fault planted on purpose, to see that it leaves its trace: a behaviour that throws in
+            // every frame from frame 30 on, the frame loop itself failing there, or a thread dying there
+            OptionChecks.Choice("--planted-fault", "Plant a fault at frame 30: frame, loop or thread.", new[] { "frame", "loop", "thread" }).Hide(),
             OptionChecks.Flag("--plain-twins", "Beside every screenshot NAME.png, save NAME.plain.png: the same frame drawn with the whole sky, everything the interface hides, and the interface after the world.").Hide(),
         };
     }
@@ -146,6 +149,7 @@ public static class Program
             BareLoop = Flag("--bare-loop"),
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
             PlainTwins = Flag("--plain-twins"),
+            PlantedFault = One("--planted-fault")?.ToLowerInvariant(),
             Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
             QuitAfterShots = Flag("--quit-after-shots"),
             Keys = One("--keys") is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

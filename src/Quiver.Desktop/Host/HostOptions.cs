@@ -39,6 +39,8 @@ public sealed class HostOptions
     /// <summary>Beside every screenshot, the same frame drawn without the renderer's savings (hidden; for checks of the picture).</summary>
     public bool PlainTwins { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+    /// <summary>A fault planted on purpose (hidden; for checks of the error channel): frame, loop or thread.</summary>
+    public string? PlantedFault { get; set; }
     public Quiver.Tools.KeyScript? Keys { get; set; }
     public double? AdFill { get; set; }
     public (double min, double max)? AdLatency { get; set; }
