@@ -35,6 +35,18 @@ public static class Application
     public static Action<string>? UrlOpener { get; set; }
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    /// <summary>
+    /// Tells every active behaviour that the app went to the background (true) or came back (false), by
+    /// calling its public <c>OnApplicationPause(bool)</c> if it has one, as a phone's engine does. The host
+    /// decides when the app is in the background.
+    /// </summary>
+    public static void NotifyPause(bool paused)
+    {
+        // a copy: a handler may create or destroy objects
+        foreach (var go in World.Current.Objects.ToArray())
+            if (!go.IsDestroyed && go.activeInHierarchy) go.SendMessage("OnApplicationPause", paused, SendMessageOptions.DontRequireReceiver);
+    }
+
     public static event Action<bool>? focusChanged;
 
     public static void Quit() => quitRequested = true;

@@ -15,6 +15,7 @@ public static class GameStatics
         Progress.LevelSelection.ResetStatics();
         Progress.currency.ResetStatics();
         Menu.MenuManager.ResetStatics();
+        Widgets.ModalDialog.ResetStatics();
         Menu.DailyReward.ResetStatics();
         Menu.ScrollSnapRectBase.ResetStatics();
         Shop.ArcherSelection.ResetStatics();

@@ -106,8 +106,10 @@ internal sealed class UiRenderer : IDisposable
         hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
     }
 
+    private void Collect(RenderMode mode) => CollectRoots(mode, canvases);
+
     /// <summary>Root canvases of a kind, in sorting order (stable, so equal orders keep scene order).</summary>
-    private void Collect(RenderMode mode)
+    internal static void CollectRoots(RenderMode mode, List<Canvas> canvases)
     {
         canvases.Clear();
         var kept = World.Current.Kept.Canvases.Live;
@@ -131,6 +133,17 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private GameObject? hovered;
+
+    /// <summary>How a button's state tints it and everything on it: greyed while it ignores presses, lit under the pointer, darker while held.</summary>
+    internal static Vector4 ButtonTint(Button button, bool hovered)
+    {
+        if (!button.IsInteractable()) return DisabledTint;
+        if (button.isPressed) return new Vector4(0.86f, 0.86f, 0.86f, 1f);
+        return hovered ? new Vector4(1.1f, 1.1f, 1.1f, 1f) : Vector4.One;
+    }
+
+    // greyed but opaque: a faded button let its panel through and its label with it, which made the label unreadable
+    internal static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 1f);
 
     private static bool IsUnder(GameObject? hit, GameObject button)
     {
@@ -165,11 +178,9 @@ internal sealed class UiRenderer : IDisposable
         if (rt != null) r = UILayout.CanvasRect(rt, out scale);
         if (button != null && button.enabled && rt != null)
         {
-            if (!button.IsInteractable()) tint *= new Vector4(0.72f, 0.72f, 0.72f, 0.6f);
-            else if (!button.isPressed && IsUnder(hovered, go)) tint *= new Vector4(1.1f, 1.1f, 1.1f, 1f); // lit up under the pointer
-            else if (button.isPressed)
+            tint *= ButtonTint(button, IsUnder(hovered, go));
+            if (button.IsInteractable() && button.isPressed)
             {
-                tint *= new Vector4(0.86f, 0.86f, 0.86f, 1f);
                 var sr = ToScreen(r);
                 float cx = sr.X + sr.Width / 2, cy = sr.Y + sr.Height / 2;
                 Rlgl.PushMatrix();

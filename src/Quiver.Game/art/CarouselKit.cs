@@ -11,12 +11,27 @@ namespace Quiver.Art;
 /// </summary>
 public static class CarouselKit
 {
-    /// <summary>The window and its carousel of kind <typeparamref name="T"/>; the strip is <c>scroll.content</c>.</summary>
-    public static T Create<T>(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string name = "Carousel") where T : ScrollSnapRectBase, new()
+    /// <summary>
+    /// The window and its carousel of kind <typeparamref name="T"/>; the strip is <c>scroll.content</c>. With
+    /// <paramref name="peek"/> the clip reaches that far beyond each side of the page, so the neighbours show
+    /// in part (faded) instead of being cut off at the page's edge mid-swipe.
+    /// </summary>
+    public static T Create<T>(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string name = "Carousel", float peek = 0f) where T : ScrollSnapRectBase, new()
     {
-        var window = UIKit.Image(parent, null, anchor, size, offset, Color.clear, name);
+        Image window;
+        if (peek > 0f)
+        {
+            var clip = UIKit.Image(parent, null, anchor, size + new Vector2(2 * peek, 0), offset, Color.clear, name + "Clip");
+            clip.raycastTarget = true;
+            clip.gameObject.AddComponent<RectMask>();
+            window = UIKit.Image(clip.transform, null, UIKit.Center, size, default, Color.clear, name);
+        }
+        else
+        {
+            window = UIKit.Image(parent, null, anchor, size, offset, Color.clear, name);
+            window.gameObject.AddComponent<RectMask>();
+        }
         window.raycastTarget = true; // space between cards still starts a drag
-        window.gameObject.AddComponent<RectMask>();
         var scroll = window.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = true;
         scroll.vertical = false;
@@ -37,6 +52,9 @@ public static class CarouselKit
         var carousel = window.gameObject.AddComponent<T>();
         carousel.Audio = UIKit.UISource;
         carousel.SwipeSound = GameSounds.Swipe;
+        var look = window.gameObject.AddComponent<Quiver.Widgets.CarouselLook>();
+        look.carousel = carousel;
+        look.peek = peek > 0f;
         return carousel;
     }
 

@@ -45,12 +45,27 @@ public static class FlowLook
         title.shadowColor = new Color(0, 0, 0, 0.5f);
     }
 
-    /// <summary>What both loading screens (before the menu and between levels) show: the backdrop, the logo and a gold "LOADING".</summary>
-    public static void LoadingHead(Transform canvas)
+    /// <summary>The one loading look, from the splash to the menu and between levels: its colours.</summary>
+    public static readonly Color LoadingTop = Color.Hex("#24406E"), LoadingBottom = Color.Hex("#101A30");
+
+    /// <summary>
+    /// The loading screen every part of the game shows while something loads (the splash, the screen before
+    /// the menu, the menu's and a stage's loading panels): the backdrop, the logo, a gold "LOADING" over one
+    /// green bar with its percentage, and a line at the bottom. Answers the group holding the caption and the
+    /// bar (the splash hides it while it asks for the privacy policy), the bar's fill and its percentage.
+    /// </summary>
+    public static RectTransform LoadingScreen(Transform canvas, string line, out Image fill, out Text percent)
     {
-        Backdrop(canvas, Color.Hex("#24406E"), Color.Hex("#101A30"));
-        Logo(canvas, 20f);
-        UIKit.Label(canvas, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
+        Backdrop(canvas, LoadingTop, LoadingBottom);
+        Logo(canvas, 60f);
+        var group = UIKit.Group(canvas, "LoadingGroup", UIKit.Center, new Vector2(600, 110), new Vector2(0, -90));
+        UIKit.Label(group.transform, "LOADING", 26, UIKit.Top, new Vector2(400, 36), default, UIKit.Gold, name: "Caption");
+        var bar = UIKit.Bar(group.transform, UIKit.Bottom, new Vector2(560, 34), new Vector2(0, 14), 0f, ButtonColor.Green, "LoadingBar");
+        fill = bar.fill;
+        percent = UIKit.Label(bar.track.transform, "0%", 22, UIKit.Center, new Vector2(120, 30), default, Color.white, name: "LoadingText");
+        var tip = UIKit.Label(canvas, line, 24, UIKit.Bottom, new Vector2(900, 40), new Vector2(0, 60), Color.white.WithAlpha(0.85f), name: "Tip");
+        tip.fontStyle = FontStyle.Normal;
+        return group;
     }
 
     [SurvivesReset("painted once from constants: the same picture in every run")]

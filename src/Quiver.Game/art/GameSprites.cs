@@ -149,6 +149,29 @@ public static class GameSprites
         p.Line(new Vector2(c + k, c - k), new Vector2(c - k, c + k), r * 0.2f, Color.white);
     }));
 
+    /// <summary>An objective not reached yet: an open grey ring on a pale disc, neither a pass nor a fail.</summary>
+    public static Sprite ToDo => Cached("todo", () =>
+    {
+        const int S = 96;
+        var p = new SpritePainter("todo", S, S);
+        float c = S / 2f, r = S * 0.42f;
+        p.Shape(q => Sdf.Circle(q, new Vector2(c, c), r), Color.Hex("#F4F6F9"));
+        p.Shape(q => Sdf.Stroke(Sdf.Circle(q, new Vector2(c, c), r - 4f), 6f), Color.Hex("#66728A"));
+        return Finish(p, Vector4.Zero);
+    });
+
+    /// <summary>A slider's thumb: a white knob with a blue rim and a soft shadow.</summary>
+    public static Sprite Thumb => Cached("thumb", () =>
+    {
+        const int S = 64;
+        var p = new SpritePainter("thumb", S, S);
+        var c = new Vector2(S / 2f, S / 2f - 1);
+        p.Shape(q => Sdf.Circle(q, c + new Vector2(0, 3), 25f), new Color(0, 0, 0, 0.28f), 3f);
+        p.Shape(q => Sdf.Circle(q, c, 25f), Color.Hex("#1A54A3"));
+        p.Shape(q => Sdf.Circle(q, c, 20f), Brush.Vertical(c.Y - 20, c.Y + 20, Color.white, Color.Hex("#DCE6F2")));
+        return Finish(p, Vector4.Zero);
+    });
+
     /// <summary>Gold star with a darker edge and a shine.</summary>
     public static Sprite Star => Cached("star", () => PaintStar("star", Color.Hex("#FFE35C"), Color.Hex("#F7A813"), Color.Hex("#C9780A")));
 

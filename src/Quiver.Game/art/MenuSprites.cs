@@ -12,6 +12,24 @@ public static class MenuSprites
     /// <summary>A claimed day of the daily-reward row: the claimed card with a green tick in its top right corner (inside the nine-slice corner, so it never stretches).</summary>
     public static Sprite ClaimedDay => claimedDay ??= PaintClaimedDay();
 
+    /// <summary>The gold frame round the daily reward's next slot (nine-slice, open in the middle).</summary>
+    public static Sprite TodayFrame => todayFrame ??= PaintTodayFrame();
+    [SurvivesReset("painted once from constants: the same picture in every run")]
+    private static Sprite? todayFrame;
+
+    private static Sprite PaintTodayFrame()
+    {
+        const int W = 192, H = 232;
+        var p = new SpritePainter("today-frame", W, H);
+        float x = 6, y = 6, w = W - 12, h = H - 12, r = 32;
+        p.Shape(q => Sdf.Stroke(Sdf.RoundedRect(q, x, y, w, h, r), 10f), Color.Hex("#FFB21F"));
+        p.Shape(q => Sdf.Stroke(Sdf.RoundedRect(q, x + 5, y + 5, w - 10, h - 10, r - 5), 2.5f), Color.Hex("#FFF3C4"));
+        var card = GameSprites.DaySlot(DaySlotState.Normal);
+        p.sprite.pixelsPerUnit = card.pixelsPerUnit; // the slot's density, so the frame's edge matches the card's
+        p.sprite.border = new Vector4(44, 44, 44, 44);
+        return p.sprite;
+    }
+
     private static Sprite PaintClaimedDay()
     {
         var card = GameSprites.DaySlot(DaySlotState.Claimed);

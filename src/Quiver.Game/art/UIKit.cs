@@ -14,8 +14,10 @@ public static class UIKit
 {
     /// <summary>Dark blue-grey for text on light panels.</summary>
     public static readonly Color Ink = Color.Hex("#2C3A4F");
-    /// <summary>Muted text on light panels.</summary>
-    public static readonly Color InkSoft = Color.Hex("#6A7890");
+    /// <summary>Muted text on light panels (still 4.5:1 on the panels' lightest and darkest shade).</summary>
+    public static readonly Color InkSoft = Color.Hex("#55627A");
+    /// <summary>The dark ring round light letters, so they read on any colour, the sky included.</summary>
+    public static readonly Color LightTextOutline = new(0.05f, 0.07f, 0.13f, 0.9f);
     public static readonly Color Gold = Color.Hex("#FFC933");
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -119,7 +121,9 @@ public static class UIKit
         t.fontSize = fontSize;
         t.color = color ?? Ink;
         t.alignment = alignment;
-        t.shadowColor = color is { } c && Brightness(c) > 0.6f ? new Color(0, 0, 0, 0.35f) : Color.clear;
+        bool light = color is { } c && Brightness(c) > 0.6f;
+        t.shadowColor = light ? new Color(0, 0, 0, 0.35f) : Color.clear;
+        if (light) t.outlineColor = LightTextOutline;
         return t;
     }
 
@@ -135,7 +139,10 @@ public static class UIKit
         // The face sits above the button's lower rim: centre the label on the face.
         var text = Label(img.transform, label, fontSize, Center, Vector2.Zero, default, Color.white, TextAnchor.MiddleCenter, "Text");
         text.rectTransform.Stretch(16, 10, 16, 2);
-        text.shadowColor = GameSprites.Palette(color).rim.WithAlpha(0.8f);
+        var rim = GameSprites.Palette(color).rim;
+        text.shadowColor = rim.WithAlpha(0.8f);
+        // ringed in a deeper shade of the button's rim: white on a light face reads only against that
+        text.outlineColor = rim.Scaled(0.62f).WithAlpha(1f);
         Wire(button, onClick, clickSound);
         return button;
     }

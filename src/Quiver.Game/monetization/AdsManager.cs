@@ -115,10 +115,10 @@ public sealed partial class AdsManager : Behaviour
         ThreadDispatcher.Initialize();
         AdsRemoteSettings.Initialize();
         StandIns.Current.GameAnalytics.Initialize();
-        // A panel that asked for the banner before a network was ready gets it once one is: the menu
-        // usually opens before the start-up sequence has reached the networks.
+        // A show asked before the first network was ready has it request the view once it is (the menu
+        // usually opens before the start-up sequence has reached the networks); the mediation network is
+        // asked only by a show made after it started.
         OnAdmobInitSuccess += ShowWantedViews;
-        OnApplovinInitSuccess += AskMediationForWantedViews;
         Stage = StartupStage.Started;
     }
 
@@ -127,16 +127,6 @@ public sealed partial class AdsManager : Behaviour
         if (IsDestroyed) return;
         if (BannerStatus) ShowBanner();
         if (MrecStatus) ShowMREC();
-    }
-
-    // The mediation network comes up after the first one, whose banner has usually loaded by then, so a
-    // show would stop at it: ask the mediation network for the wanted views as a first show after start-up
-    // would, and let the hand-over settle which banner stays.
-    private void AskMediationForWantedViews()
-    {
-        if (IsDestroyed || Applovin == null) return;
-        if (BannerStatus && !Applovin.BannerCreated) Applovin.InitializeBannerAds();
-        if (MrecStatus && !Applovin.MRECCreated) Applovin.InitializeMRECAds();
     }
 
     protected override void OnEnable()

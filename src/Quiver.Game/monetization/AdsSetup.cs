@@ -14,10 +14,10 @@ public static class AdsSetup
         // The desktop always runs test ads; nothing here is meant for children.
         ads.TestAds = true;
         ads.IsForFamily = false;
-        // Placed where they cover none of the menu's buttons: the half-width banner at the bottom centre
-        // (between the sound switches and the link buttons) and the MREC in the top-left corner beside the title.
+        // Placed where the menus keep room for them: the half-width banner at the top centre (between the back
+        // button and the coins, above the screens' titles) and the MREC in the top-left corner beside the title.
         ads.BannerSize = BannerWidth.Half;
-        ads.BannerPos = ScreenAnchor.Bottom;
+        ads.BannerPos = ScreenAnchor.Top;
         ads.MrecPos = ScreenAnchor.TopLeft;
         ads.Admob = owner.CreateChild("AdMob").AddComponent<AdNetworkAdmob>();
         ads.Applovin = owner.CreateChild("AppLovin").AddComponent<AdNetworkAppLovin>();

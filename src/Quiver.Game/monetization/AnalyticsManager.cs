@@ -25,10 +25,13 @@ public static class AnalyticsManager
         "liftoff monetize", "tapjoy", "smaato", "smaato native", "adcolony",
     }.ToFrozenSet(StringComparer.Ordinal);
 
+    /// <summary>The ad network of the engine's maker, as the mediation network names it (our engine's own, made-up).</summary>
+    public const string EngineMakerNetwork = Quiver.Platform.Ads.MaxSettings.EngineMakerNetwork;
+
     /// <summary>Network names it reports for waterfall placements (the last is the engine maker's network).</summary>
     private static readonly FrozenSet<string> Waterfall = new[]
     {
-        "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", "unity ads",
+        "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", EngineMakerNetwork.ToLowerInvariant(),
     }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>A paid report of the first network: value in millionths, sent with single-precision accuracy.</summary>

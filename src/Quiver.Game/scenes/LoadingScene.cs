@@ -23,22 +23,18 @@ public static class LoadingScene
     {
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
-        FlowLook.LoadingHead(c);
-        var bar = UIKit.Bar(c, UIKit.Center, new Vector2(560, 34), new Vector2(0, -112), 0f, ButtonColor.Green, "LoadingBar");
-        var pct = UIKit.Label(bar.track.transform, "0%", 22, UIKit.Center, new Vector2(120, 30), default, Color.white, name: "LoadingText");
-        var tip = UIKit.Label(c, Tips[GameApp.Random.Next(Tips.Length)], 24, UIKit.Bottom, new Vector2(900, 40), new Vector2(0, 60), Color.white.WithAlpha(0.75f), name: "Tip");
-        tip.fontStyle = FontStyle.Normal;
+        FlowLook.LoadingScreen(c, Tips[GameApp.Random.Next(Tips.Length)], out var barFill, out var pct);
 
         var go = new GameObject("Loading");
         go.AddComponent<Loading>();
         // An app-open ad that finishes loading while this screen is up shows at once (never on a first launch).
         go.AddComponent<Quiver.Monetization.AppOpenAdapter>();
         var fill = go.AddComponent<FillAmount>();
-        fill.LoadingImg = bar.fill;
+        fill.LoadingImg = barFill;
         fill.LoadingText = pct;
         // Fills in a little less than the wait before the menu loads, so it reads 100% as the menu appears.
         var anim = go.AddComponent<BarFiller>();
-        anim.image = bar.fill;
+        anim.image = barFill;
         anim.seconds = 1.35f;
     }
 }

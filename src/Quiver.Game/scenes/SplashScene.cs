@@ -32,19 +32,16 @@ public static class SplashScene
 
         var canvas = UIKit.CreateCanvas("SplashCanvas");
         var c = canvas.transform;
-        FlowLook.Backdrop(c, Color.Hex("#1B2A4A"), Color.Hex("#0E1526"));
-        FlowLook.Logo(c, 20f);
-        UIKit.Label(c, "DRAW  ·  AIM  ·  RELEASE", 26, UIKit.Center, new Vector2(700, 40), new Vector2(0, -50), UIKit.Gold, name: "Tagline");
-
-        var loading = UIKit.Group(c, "LoadingPanel", UIKit.Bottom, new Vector2(600, 120), new Vector2(0, 70));
-        var bar = UIKit.Bar(loading.transform, UIKit.Top, new Vector2(520, 30), new Vector2(0, -20), 0f, ButtonColor.Yellow, "ProgressBar");
-        UIKit.Label(loading.transform, "LOADING", 22, UIKit.Bottom, new Vector2(300, 30), new Vector2(0, 20), Color.white.WithAlpha(0.8f), name: "ProgressText");
+        // The same loading screen as the one before the menu, so the two read as one.
+        var loading = FlowLook.LoadingScreen(c, "DRAW  ·  AIM  ·  RELEASE", out var barFill, out var percent);
+        loading.gameObject.name = "LoadingPanel";
+        loading.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(barFill, percent);
 
         var splash = new GameObject("SplashPopup").AddComponent<SplashPopup>();
         var policy = BuildPolicyPanel(c, splash);
         splash.PolicyPanel = policy;
         splash.LoadingPanel = loading.gameObject;
-        splash.LoadingBar = bar.fill;
+        splash.LoadingBar = barFill;
         splash.LoadingDuration = LoadingSeconds;
         splash.LevelToLoadIndex = GameScenes.Loading;
         // The next scene is the loading scene, or the one asked for at start (a stage at its level).

@@ -163,7 +163,7 @@ public static class StageScene
         gm.MoreThan9Img = ui.MoreThan9Img;
         gm.ArrowMissedImg = ui.ArrowMissedImg;
         gm.Check = GameSprites.Check;
-        gm.Uncheck = GameSprites.Uncheck;
+        gm.Uncheck = GameSprites.ToDo; // not reached yet: an open ring, not a cross, so an untouched level reads as to do
         gm.ArcheryTarget1 = targets[0].Root;
         gm.ArcheryTarget2 = targets[1].Root;
         gm.ArcheryTarget3 = targets[2].Root;

@@ -191,6 +191,7 @@ public sealed class SettingsPanel : Behaviour
     {
         // Nothing beneath the panel takes a press while it is up.
         var root = UIKit.Shade(canvas, "SettingsPanel", new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
+        root.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
 
         var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 700), new Vector2(0, -10), name: "Card");
         var card = cardImg.transform;
@@ -226,7 +227,20 @@ public sealed class SettingsPanel : Behaviour
             var caption = UIKit.Label(row, "", 24, UIKit.Right, new Vector2(100, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Value");
             var s = track.gameObject.AddComponent<StepSlider>();
             s.min = p.Min; s.max = p.Max; s.step = p.Step; s.fill = bar.fill; s.caption = caption;
+            s.Inset = 3f / 270f; // the fill's inset within the track
             s.onChanged = v => p.Set(v);
+            if (p.Min != 0 || p.Max != 100)
+            {
+                // Not a share of a whole: written as a factor ("1.5×"), so "100 %" never sits at a quarter of
+                // the track, and the usual value is marked on it.
+                s.format = v => (v / 100f).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture) + "×";
+                var tick = UIKit.Image(track.transform, null, UIKit.Left, new Vector2(4, 40), default, UIKit.Ink.WithAlpha(0.8f), "DefaultMark");
+                tick.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+                tick.rectTransform.anchorMin = tick.rectTransform.anchorMax = new Vector2(s.PlaceOf(p.Default), 0.5f);
+            }
+            // last, so it is drawn over the fill and the mark
+            s.thumb = UIKit.Image(track.transform, GameSprites.Thumb, UIKit.Left, new Vector2(38, 38), default, null, "Thumb").rectTransform;
+            s.thumb.pivot = new Vector2(0.5f, 0.5f);
             return s;
         }
         Button Choice(string label, Action press)
@@ -261,15 +275,19 @@ public sealed class SettingsPanel : Behaviour
         panel.vSync = Choice("Vertical sync", () => { PlayerSettings.VSync = !PlayerSettings.VSync; panel.Refresh(); });
         panel.frameCap = Choice("Frame cap", () => { PlayerSettings.FrameCap = PlayerSettings.NextFrameCap(PlayerSettings.FrameCap); panel.Refresh(); });
         UIKit.Label(display.transform, "With vertical sync on, the display's refresh rate also caps the frame rate.", 20, UIKit.Top,
-            new Vector2(700, 30), new Vector2(0, y + 10), UIKit.InkSoft, name: "CapNote");
+            new Vector2(720, 30), new Vector2(0, y + 10), UIKit.InkSoft, name: "CapNote").fontStyle = FontStyle.Normal; // the regular face: the line fits at full size
         y -= 40f;
         var versionRow = Row("Version");
         panel.version = UIKit.Label(versionRow, "Quiver " + Application.version, 24, UIKit.Right, new Vector2(300, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Version");
+        // The privacy policy accepted on the first launch can be read again here, beside the version.
+        var policyRow = Row("Privacy policy");
+        var policy = root.gameObject.AddComponent<Quiver.Monetization.PrivacyPolicyBtn>();
+        UIKit.Button(policyRow, "READ", ButtonColor.Blue, UIKit.Right, new Vector2(230, 48), default, policy.VisitWebsite, 24, "PrivacyPolicyButton");
         display.SetActive(false);
 
         panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
-        UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 18, UIKit.Bottom,
-            new Vector2(700, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint");
+        UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 20, UIKit.Bottom,
+            new Vector2(740, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint").fontStyle = FontStyle.Normal;
         panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(310, 70), new Vector2(-215, 14), panel.ResetAll, 24, "ResetButton");
         panel.pageButton = UIKit.Button(card, "DISPLAY", ButtonColor.Blue, UIKit.Bottom, new Vector2(190, 70), new Vector2(45, 14), () => panel.ShowPage(!panel.ShowingDisplay), 26, "PageButton");
         panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(190, 70), new Vector2(255, 14), panel.Close, 30, "CloseButton");

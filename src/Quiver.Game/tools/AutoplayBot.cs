@@ -34,6 +34,9 @@ public sealed partial class AutoplayBot
     private Phase phase;
     private int frames;
     private int cooldown;
+    private GameObject? readPanel;
+    private int readFrames;
+    private const int ResultReadFrames = 150;
     private Vector2 clickAt;
     private Vector2 aimOffset; // yaw and pitch error of the current shot, degrees
     private Vector3 lastTargetPoint;
@@ -114,12 +117,18 @@ public sealed partial class AutoplayBot
             if (panel == null) return;
             // Once a run the bot watches the final shot again, as a player would, and lets it play out.
             if (Record.ShotReplay.Playing) return;
-            if (!replayWatched && (panel == gm.LevelCompletePanel || panel == gm.GameOverPanel)
-                && panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "ReplayButton" && b.IsInteractable()) is { } replay)
+            if (panel == gm.LevelCompletePanel || panel == gm.GameOverPanel)
             {
-                replayWatched = true;
-                Click(replay);
-                return;
+                // a result card is read before going on, as a player would: its stars and coins count in
+                if (panel != readPanel) { readPanel = panel; readFrames = ResultReadFrames; }
+                if (readFrames-- > 0) return;
+                if (!replayWatched && panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "ReplayButton" && b.IsInteractable()) is { } replay)
+                {
+                    replayWatched = true;
+                    readPanel = null; // the card is read again when the replay hands it back
+                    Click(replay);
+                    return;
+                }
             }
             var button = PickButton(panel, panel == gm.GameOverPanel ? new[] { "retry", "restart", "again" }
                 : panel == gm.LevelCompletePanel ? (cameThroughMenu ? new[] { "menu", "home" } : new[] { "next", "continue" })

@@ -20,6 +20,13 @@ public sealed class AdScreen
     /// <summary>True while the consent form is up.</summary>
     public bool ConsentFormUp => consentFormUp;
 
+    /// <summary>
+    /// Set by the game while one of its own dialogs (or its dimmed backdrop) is up: banners and MRECs are
+    /// then not on screen, so none is drawn over the dialog and none is paid for meanwhile.
+    /// </summary>
+    public bool Obscured { get => obscured; set => obscured = value; }
+    private volatile bool obscured;
+
     /// <summary>True while a full-screen ad or the consent form is up: the game takes no input then.</summary>
     public bool Modal { get { lock (gate) return fullScreen != null || consentFormUp; } }
 
@@ -29,7 +36,7 @@ public sealed class AdScreen
         into.Clear();
         lock (gate)
             for (int i = 0; i < panels.Count; i++)
-                if (panels[i].Visible) into.Add(panels[i]);
+                if (panels[i].Visible && !obscured) into.Add(panels[i]);
     }
 
     /// <summary>Every panel that exists, shown or not (for the development status panel).</summary>
@@ -62,7 +69,7 @@ public sealed class AdScreen
 
     internal void EndConsentForm() { lock (gate) consentFormUp = false; }
 
-    internal void Add(AdPanel panel) { lock (gate) panels.Add(panel); }
+    internal void Add(AdPanel panel) { lock (gate) { panel.Screen = this; panels.Add(panel); } }
     internal void Remove(AdPanel panel) { lock (gate) panels.Remove(panel); }
 }
 
@@ -95,7 +102,9 @@ public sealed class AdPanel
     public bool Loaded { get => loaded; internal set => loaded = value; }
     /// <summary>Wanted on screen by the app.</summary>
     public bool Shown { get => shown; internal set => shown = value; }
-    public bool Visible => loaded && shown;
+    internal AdScreen? Screen;
+    /// <summary>Loaded, wanted, and not behind one of the game's dialogs: on screen.</summary>
+    public bool Visible => loaded && shown && Screen is not { Obscured: true };
 }
 
 /// <summary>

@@ -48,7 +48,9 @@ public sealed class MaxSettings : AdSdkSettings
 
     public double RevenueUsd { get; set; } = 0.0125;
     /// <summary>Networks that serve ads, taken in turn (one the reporting table does not know, and the engine maker's).</summary>
-    public string[] NetworkNames { get; set; } = ["AppLovin", "Google AdMob", "Mintegral", "Unity Ads", "Chartboost"];
+    public string[] NetworkNames { get; set; } = ["AppLovin", "Google AdMob", "Mintegral", EngineMakerNetwork, "Chartboost"];
+    /// <summary>The engine maker's own ad network; a made-up name, as our engine is our own.</summary>
+    public const string EngineMakerNetwork = "Hearthwood Ads";
     /// <summary>Name of the waterfall test the ad came from; empty when none runs.</summary>
     public string WaterfallTestName { get; set; } = "";
     /// <summary>App-open loads fail.</summary>

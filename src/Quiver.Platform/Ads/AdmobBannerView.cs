@@ -13,6 +13,10 @@ public sealed class AdmobBannerView
     private AdmobRequest? request;
     private volatile bool destroyed;
     private int generation; // a destroyed or reloaded view ignores answers to its older loads
+    // The ad loaded last and the last one whose impression was paid: an ad is paid for once, when it is
+    // on screen, so a hidden view's refreshes earn nothing until it is shown.
+    private int loadedGeneration = -1, paidGeneration = -1;
+    private readonly object payGate = new();
 
     internal AdmobBannerView(AdmobStandIn sdk, string unit, int width, int height, PanelAnchor anchor, bool mrec)
     {
@@ -49,12 +53,9 @@ public sealed class AdmobBannerView
         if (error == null)
         {
             panel.Loaded = true;
+            Volatile.Write(ref loadedGeneration, gen);
             Loaded?.Invoke();
-            sdk.Worker.Post(sdk.EventDelay(), () =>
-            {
-                if (!destroyed && gen == Volatile.Read(ref generation))
-                    Paid?.Invoke(new AdmobAdValue(sdk.Settings.PaidMicros, sdk.Settings.Currency));
-            });
+            if (panel.Shown) PayWhenSeen(gen);
             ScheduleRefresh(gen);
         }
         else
@@ -77,7 +78,24 @@ public sealed class AdmobBannerView
         });
     }
 
-    public void Show() { if (!destroyed) panel.Shown = true; }
+    // The impression of the ad loaded as generation gen, after the report's delay, if it is still the one on screen.
+    private void PayWhenSeen(int gen) => sdk.Worker.Post(sdk.EventDelay(), () =>
+    {
+        lock (payGate)
+        {
+            if (destroyed || gen != Volatile.Read(ref generation) || !panel.Visible || paidGeneration == gen) return;
+            paidGeneration = gen;
+        }
+        Paid?.Invoke(new AdmobAdValue(sdk.Settings.PaidMicros, sdk.Settings.Currency));
+    });
+
+    public void Show()
+    {
+        if (destroyed) return;
+        panel.Shown = true;
+        int loaded = Volatile.Read(ref loadedGeneration);
+        if (panel.Loaded && loaded == Volatile.Read(ref generation)) PayWhenSeen(loaded);
+    }
     public void Hide() => panel.Shown = false;
 
     public void Destroy()

@@ -24,6 +24,9 @@ public sealed class MaxStandIn : IDisposable
         public required AdPanel Panel;
         public bool AutoRefresh;
         public int Generation;
+        // the impression paid last: an ad is paid for once, when it is on screen
+        public int PaidGeneration = -1;
+        public MaxAdInfo? LastInfo;
         public readonly Dictionary<string, string> Extras = new(StringComparer.Ordinal);
         public uint BackgroundRgba;
     }
@@ -142,6 +145,8 @@ public sealed class MaxStandIn : IDisposable
         LoadView(kind, id);
     }
 
+    private static MaxAdInfo Info(View v) => v.LastInfo!;
+
     private void StartAutoRefresh(Kind kind, string id)
     {
         lock (gate) if (views.TryGetValue((kind, id ?? ""), out var v)) v.AutoRefresh = true;
@@ -149,8 +154,27 @@ public sealed class MaxStandIn : IDisposable
 
     private void SetShown(Kind kind, string id, bool shown)
     {
-        lock (gate) if (views.TryGetValue((kind, id ?? ""), out var v)) v.Panel.Shown = shown;
+        int gen = -1;
+        lock (gate)
+            if (views.TryGetValue((kind, id ?? ""), out var v))
+            {
+                v.Panel.Shown = shown;
+                if (shown && v.Panel.Loaded) gen = v.Generation;
+            }
+        if (gen >= 0) PayWhenSeen(kind, id ?? "", gen);
     }
+
+    // The impression of the ad the view loaded as generation gen, after the report's delay, if it is still the one on screen.
+    private void PayWhenSeen(Kind kind, string id, int gen) => Worker.Post(Settings.EventLatency.Draw(random), () =>
+    {
+        View? v;
+        lock (gate)
+        {
+            if (!views.TryGetValue((kind, id), out v) || v.Generation != gen || !v.Panel.Visible || v.PaidGeneration == gen) return;
+            v.PaidGeneration = gen;
+        }
+        (kind == Kind.Banner ? Banner : Mrec).RaiseRevenuePaid(id, Info(v));
+    });
 
     private void DestroyView(Kind kind, string id)
     {
@@ -182,13 +206,10 @@ public sealed class MaxStandIn : IDisposable
                 var info = NewInfo(id, v.Panel.Format);
                 v.Panel.SourceNetwork = info.NetworkName;
                 v.Panel.Label = "TEST AD · " + v.Panel.Format + " · " + NetworkLabel + " · " + info.NetworkName;
+                v.LastInfo = info;
                 v.Panel.Loaded = true;
                 events.RaiseLoaded(id, info);
-                Worker.Post(Settings.EventLatency.Draw(random), () =>
-                {
-                    lock (gate) if (!views.TryGetValue((kind, id), out var still) || still.Generation != gen) return;
-                    events.RaiseRevenuePaid(id, info);
-                });
+                if (v.Panel.Shown) PayWhenSeen(kind, id, gen);
             }
             else
             {

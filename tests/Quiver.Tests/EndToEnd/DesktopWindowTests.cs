@@ -95,8 +95,8 @@ public partial class DesktopWindowTests
             Assert.True(png.DistinctColours() >= 2000, $"only {png.DistinctColours()} distinct colours: not a rendered scene");
 
             // The three objective rows: whatever blanks their texts carry, their numbers end in one column
-            // (the right edge of each row's dark ink, right of the labels).
-            var ends = new[] { 318, 378, 438 }.Select(y => RightmostInk(png, 560, y - 14, 900, y + 14)).ToArray();
+            // (the right edge of each row's dark ink, right of the labels and left of the rule each row ends in).
+            var ends = new[] { 363, 425, 487 }.Select(y => RightmostInk(png, 560, y - 14, 790, y + 14)).ToArray();
             Assert.True(ends.All(e => e > 0), $"an objective row has no number: right edges {string.Join(", ", ends)}");
             Assert.True(ends.Max() - ends.Min() <= 4, $"the objective numbers are not in one column: right edges {string.Join(", ", ends)}");
         }
@@ -202,9 +202,9 @@ public partial class DesktopWindowTests
     {
         Assert.Equal((1280, 720), (png.Width, png.Height));
         return new Look(
-            CardWhite: png.Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
-            RibbonGreen: png.Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
-            RibbonRed: png.Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
+            CardWhite: png.Share(328, 300, 336, 520, IsWhite), // the card's margin beside the objectives
+            RibbonGreen: png.Share(390, 30, 460, 90, (r, g, b) => g > r + 60 && g > b + 40),
+            RibbonRed: png.Share(390, 30, 460, 90, (r, g, b) => r > g + 60 && r > b + 40),
             ScoreBoxDark: png.Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
             ArrowsBoxDark: png.Share(556, 30, 724, 36, IsHudDark),
             Green: png.Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),

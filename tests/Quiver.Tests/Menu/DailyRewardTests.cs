@@ -14,6 +14,30 @@ public class DailyRewardTests
     private static Vector2 SlotAt(DailyReward d, int i) => d.DayButton[i].rectTransform.anchoredPosition;
 
     [Fact]
+    public void The_next_slot_is_marked_the_claim_button_sits_centred_under_the_row_and_a_claim_flies_coins_to_the_counter()
+    {
+        using var m = new MenuSceneHost();
+        var d = m.Daily;
+        m.Host.Step(2);
+        var row = UILayout.ScreenRect(TestHost.Get<RectTransform>("DaySlots"));
+        var claim = UILayout.ScreenRect(TestHost.Get<RectTransform>("ClaimButton"));
+        Assert.Equal(row.center.X, claim.center.X, 1);
+        Assert.True(claim.yMax < UILayout.ScreenRect(d.DayButton[0].rectTransform).yMin, "the claim button is under the row");
+        var tag = TestHost.Obj("TodayMark").GetComponentInChildren<Text>()!;
+        Assert.Equal("TODAY", tag.text);
+        Assert.Equal(UILayout.ScreenRect(d.DayButton[0].rectTransform).center, UILayout.ScreenRect(TestHost.Get<RectTransform>("TodayMark")).center);
+
+        m.Host.Click("ClaimButton");
+        Assert.NotNull(TestHost.FindComponent<Quiver.Widgets.CoinFlight>());
+        var counter = TestHost.Get<RectTransform>("MenuCoins");
+        Assert.True(m.Host.RunUntil(() => TestHost.FindComponent<Quiver.Widgets.CoinFlight>() == null, 300), "the coins never landed");
+        Assert.Equal(1f, counter.transform.localScale.X, 3);
+        m.Host.Step();
+        Assert.Equal("NEXT", tag.text); // the marker moved on to the next claim, which waits
+        Assert.Equal(UILayout.ScreenRect(d.DayButton[1].rectTransform).center, UILayout.ScreenRect(TestHost.Get<RectTransform>("TodayMark")).center);
+    }
+
+    [Fact]
     public void First_start_opens_the_panel_and_the_first_claim_pays_seventy_and_starts_a_day_long_wait()
     {
         using var m = new MenuSceneHost();

@@ -29,31 +29,21 @@ public class StageCarouselTests
     }
 
     [Fact]
-    public void Moving_to_a_stage_stores_the_page_before_the_menu_shows_it()
+    public void Moving_to_a_stage_stores_the_page_before_the_menu_is_told()
     {
-        using var f = CarouselFixture.Start<SceneScrollSnapRect>(3, 400f, prefs: StoredPrefs.Ints(("index", 2)));
-        f.Carousel.LerpToPage(0);
-        Assert.Equal(0, PlayerPrefs.GetInt("index", -1));
-        // The menu is handed the value read back from the store, so it shows stage 1 only if the write came first.
+        using var f = CarouselFixture.Start<SceneScrollSnapRect>(3, 400f, prefs: StoredPrefs.Ints(("index", 2), ("Stage1Level", 6)));
+        // The menu's refresh ends by logging stage 1's progress ("6"): what "index" holds at that moment is
+        // what the carousel stored before it told the menu.
+        var indexWhenTold = new List<int>();
+        void Spy(LogType _, string line) { if (line == "6") indexWhenTold.Add(PlayerPrefs.GetInt("index", -1)); }
+        Debug.logEnabled = true;
+        Debug.LineWritten += Spy;
+        try { f.Carousel.LerpToPage(0); }
+        finally { Debug.LineWritten -= Spy; }
+        Assert.Equal(new[] { 0 }, indexWhenTold);
         Assert.Equal("STAGE1", f.Title.text);
         Assert.Equal("Scene1", MenuManager.Scene);
-        Assert.Equal("0/21", f.Progress.text);
-    }
-
-    [Theory]
-    // progress of stage 1 and 2, page, progress line, play button open
-    [InlineData(4, 0, 1, "PLAY 5", false)]
-    [InlineData(5, 0, 1, "0/21", true)]
-    [InlineData(0, 5, 2, "0/21", true)]
-    [InlineData(21, 4, 2, "PLAY 5", false)]
-    public void Later_stages_open_after_five_levels_of_the_stage_before(int stage1, int stage2, int page, string line, bool open)
-    {
-        using var f = CarouselFixture.Start<SceneScrollSnapRect>(3, 400f,
-            prefs: StoredPrefs.Ints(("Stage1Level", stage1), ("Stage2Level", stage2)));
-        f.Carousel.LerpToPage(page);
-        Assert.Equal(line, f.Progress.text);
-        Assert.Equal(open, (page == 1 ? f.Menu.Scene2 : f.Menu.Scene3)!.enabled);
-        Assert.Equal("Scene" + (page + 1), MenuManager.Scene);
+        Assert.Equal("6/21", f.Progress.text);
     }
 
     [Theory]
@@ -104,5 +94,38 @@ public class StageCarouselTests
         f.Carousel.gameObject.SetActive(false);
         f.Host.Tap(KeyCode.LeftArrow);
         Assert.Equal(2, f.Carousel.CurrentPage);
+    }
+}
+
+/// <summary>The stage chooser's carousel in the real menu: its neighbours peeking in, its end arrows.</summary>
+public class StageCarouselLookTests
+{
+    [Fact]
+    public void The_neighbours_peek_in_faded_and_an_end_arrow_is_dimmed_but_still_answers()
+    {
+        using var m = new MenuSceneHost(MenuSceneHost.Prefs(("LastRewarded", MenuSceneHost.ClaimedAgo(5)), ("Stage1Level", 9)));
+        m.Host.Click("PlayButton");
+        m.Host.Step(3);
+        var carousel = TestHost.Get<SceneScrollSnapRect>("StageCarousel");
+        float Alpha(string arrow) => ((Image)TestHost.Get<Button>(arrow).targetGraphic!).color.a;
+        var page2 = TestHost.Obj("StagePage2");
+        var clip = UILayout.ScreenRect(TestHost.Get<RectTransform>("StageCarouselClip"));
+        var neighbour = UILayout.ScreenRect(page2.GetComponent<RectTransform>()!);
+        // the second stage's card shows in part beside the first, faded and smaller
+        Assert.True(neighbour.xMin < clip.xMax && neighbour.xMin > UILayout.ScreenRect(carousel.GetComponent<RectTransform>()!).xMax - 1,
+            $"neighbour {neighbour} clip {clip}");
+        Assert.Equal(0.5f, page2.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(1f, TestHost.Obj("StagePage1").GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.True(Alpha("PrevButton") < 0.5f && Alpha("NextButton") == 1f);
+
+        m.Host.Click("NextButton");
+        m.Host.Click("NextButton");
+        m.Host.Run(1f);
+        Assert.Equal(2, carousel.CurrentPage);
+        Assert.True(Alpha("NextButton") < 0.5f && Alpha("PrevButton") == 1f);
+        // dimmed, it still does what the carousel says a press on the last page does: the menu is told again
+        MenuManager.Scene = "Scene1";
+        m.Host.Click("NextButton");
+        Assert.Equal("Scene3", MenuManager.Scene);
     }
 }

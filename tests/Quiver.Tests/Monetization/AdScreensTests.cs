@@ -185,6 +185,42 @@ public class AdScreensTests
         Assert.True(ads.BannerStatus && !ads.MrecStatus);
     }
 
+    private static int Paid(string format) =>
+        StandIns.Current.AnalyticsLog.Lines.Count(l => l.Contains("\"ad_impression\"") && l.Contains("_" + format + "\""));
+
+    [Fact]
+    public void Views_wanted_before_start_up_come_from_the_first_network_alone_and_only_what_is_on_screen_is_paid_for()
+    {
+        using var f = new AdFixture(p => p.Consent.Settings.Region = ConsentRegion.NotRequired);
+        new GameObject("Firebase").AddComponent<FirebaseManager>();
+        f.Ads.ShowMREC(); // the main menu asked for its rectangle before any network was ready
+        f.Ads.ShowBanner();
+        f.Ads.HideBanner(); // and a panel took the banner away again
+        f.Ads.Initialize_AdNetworks();
+        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready, 600));
+        f.Run(5f);
+        // the mediation network was never asked after it started: it builds nothing
+        Assert.False(f.Max.MRECCreated || f.Max.BannerCreated);
+        var visible = new List<AdPanel>();
+        StandIns.Current.Screen.GetVisiblePanels(visible);
+        Assert.Equal("MREC", Assert.Single(visible).Format);
+        Assert.True(Paid("MREC") >= 1, "the rectangle on screen is paid for");
+
+        // the banner's view was built by the first network but hidden: its loads and refreshes earn nothing
+        int banners = Paid("Banner");
+        f.Ads.HideMREC();
+        int mrecs = Paid("MREC");
+        f.Run(AdSdkSettingsRefresh() * 3);
+        Assert.Equal(0, banners);
+        Assert.Equal(banners, Paid("Banner"));
+        Assert.Equal(mrecs, Paid("MREC"));
+        f.Ads.ShowMREC(); // on screen again: its ad counts once more
+        f.Run(2f);
+        Assert.True(Paid("MREC") > mrecs);
+    }
+
+    private static float AdSdkSettingsRefresh() => (float)StandIns.Current.Admob.Settings.BannerRefreshSeconds;
+
     // Whether the mediation banner loads → the network whose banner the player sees.
     [Theory]
     [InlineData(1.0, "MAX")]
@@ -195,11 +231,14 @@ public class AdScreensTests
         {
             p.Consent.Settings.Region = ConsentRegion.NotRequired;
             p.Max.Settings.FillRate = maxFill;
+            // the first network answers first, as it usually does, and the mediation network's answer settles it
+            p.Admob.Settings.LoadLatency = new(0.2, 0.2);
+            p.Max.Settings.LoadLatency = new(1.0, 1.0);
         });
         new GameObject("Firebase").AddComponent<FirebaseManager>();
-        f.Ads.ShowBanner(); // a panel asked for the banner before any network was ready
         f.Ads.Initialize_AdNetworks();
-        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready, 600));
+        Assert.True(f.Host.RunUntil(() => f.Ads.Stage == StartupStage.Ready && f.Max.isInitialized, 600));
+        f.Ads.ShowBanner(); // the first show after start-up asks both networks
         f.Run(5f);
         var visible = new List<AdPanel>();
         StandIns.Current.Screen.GetVisiblePanels(visible);
@@ -211,5 +250,68 @@ public class AdScreensTests
         f.Run(1f);
         StandIns.Current.Screen.GetVisiblePanels(visible);
         Assert.Empty(visible);
+    }
+}
+
+/// <summary>The rewarded ad's overlay, played from the menu's free-coins button.</summary>
+public class RewardedOverlayTests
+{
+    [Fact]
+    public void The_overlay_says_the_reward_is_earned_only_once_the_coins_are_paid_and_never_asks_to_close_to_collect_them()
+    {
+        using var menu = new Quiver.Tests.Menu.MenuSceneHost();
+        var host = menu.Host;
+        Assert.True(host.RunUntil(() => AdsManager.Instance != null && AdsManager.Instance.HasRewarded, 1200));
+        menu.Menu.DailyRewardPanel!.SetActive(false);
+        host.Step(2);
+        int before = Quiver.Progress.currency.Instance.coins;
+        host.Click(TestHost.Obj("FreeCoinsButton"));
+        Assert.True(host.RunUntil(() => StandIns.Current.Screen.FullScreen != null, 600));
+        var countdown = TestHost.Get<Text>("AdCountdown");
+        var said = new List<(string text, int coins)>();
+        Assert.True(host.RunUntil(() =>
+        {
+            said.Add((countdown.text, Quiver.Progress.currency.Instance.coins - before));
+            return said[^1].coins > 0 && countdown.text.Contains("earned");
+        }, 3000));
+        Assert.All(said.Where(s => s.text.StartsWith("Reward in")), s => Assert.Equal(0, s.coins));
+        Assert.All(said.Where(s => s.text.Contains("earned")), s => Assert.Equal(50, s.coins));
+        Assert.DoesNotContain(said, s => s.text.Contains("to collect"));
+    }
+}
+
+/// <summary>The app's pause handler, run where the desktop decides the game is in the background.</summary>
+public class AppPauseTests
+{
+    private sealed class PauseProbe : Behaviour
+    {
+        public readonly List<bool> Heard = new();
+        public void OnApplicationPause(bool paused) => Heard.Add(paused);
+    }
+
+    [Fact]
+    public void A_long_absence_pauses_the_app_and_the_return_resumes_it_a_short_one_does_neither()
+    {
+        using var host = new TestHost();
+        new GameObject("Watch").AddComponent<AppBackgroundWatch>();
+        var probe = new GameObject("Probe").AddComponent<PauseProbe>();
+        var ads = new GameObject("Ads").AddComponent<AdsManager>();
+        host.Step();
+
+        Application.SetFocus(false);
+        host.Run(5f);
+        Application.SetFocus(true);
+        host.Step();
+        Assert.Empty(probe.Heard); // switching windows for a moment is not leaving the game
+
+        Application.SetFocus(false);
+        host.Run(AppBackgroundWatch.BackgroundAfterSeconds + 1f);
+        Assert.Equal(new[] { true }, probe.Heard);
+        // the orchestrator's resume handler runs too: with its flag up, the return counts as a foreground
+        ads.ReadyForAppOpen = true;
+        Application.SetFocus(true);
+        host.Step();
+        Assert.Equal(new[] { true, false }, probe.Heard);
+        Assert.False(ads.ReadyForAppOpen);
     }
 }

@@ -35,6 +35,17 @@ public class MenuSettingsTests
     }
 
     [Fact]
+    public void The_privacy_policy_accepted_on_the_first_launch_can_be_read_again_from_the_settings()
+    {
+        using var host = Menu();
+        host.Click("SettingsButton");
+        host.Click("PageButton"); // the page with the game's version
+        host.Click("PrivacyPolicyButton");
+        Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, Assert.Single(host.OpenedUrls));
+        Assert.True(SettingsPanel.IsOpen, "reading the policy leaves the settings open");
+    }
+
+    [Fact]
     public void The_music_volume_turns_the_menu_tune_down_and_leaves_the_effects_and_the_master_alone()
     {
         using var host = Menu();

@@ -37,6 +37,30 @@ public class SettingsPanelTests
         Assert.False(SettingsPanel.IsOpen);
     }
 
+    [Theory]
+    // slider, value, its caption
+    [InlineData("music", 30, "30 %")]
+    [InlineData("sensitivity", 100, "1.0×")]
+    [InlineData("sensitivity", 250, "2.5×")]
+    [InlineData("uiScale", 115, "1.15×")]
+    public void A_sliders_thumb_sits_where_its_fill_ends_and_its_caption_reads_as_the_fill_does(string which, int value, string caption)
+    {
+        using var host = PausedLevel();
+        host.Click("SettingsButton");
+        var slider = which switch { "music" => Panel.music, "sensitivity" => Panel.sensitivity, _ => Panel.uiScale };
+        slider.Set(value, notify: false);
+        host.Step();
+        Assert.Equal(caption, slider.caption.text);
+        var track = UILayout.ScreenRect(slider.GetComponent<RectTransform>()!);
+        var fill = UILayout.ScreenRect(slider.fill.rectTransform);
+        float fillEnd = fill.xMin + fill.width * slider.fill.fillAmount;
+        Assert.Equal(fillEnd, UILayout.ScreenRect(slider.thumb!).center.X, 1);
+        // a factor slider marks where its usual value lies; a volume is a plain share of the track
+        var mark = slider.transform.Find("DefaultMark");
+        Assert.Equal(which != "music", mark != null);
+        if (mark != null) Assert.Equal(track.xMin + track.width * slider.PlaceOf(100), UILayout.ScreenRect(mark.gameObject.GetComponent<RectTransform>()!).center.X, 1);
+    }
+
     [Fact]
     public void With_the_mouse_a_press_on_a_slider_sets_the_value_there_and_it_is_stored_at_once()
     {

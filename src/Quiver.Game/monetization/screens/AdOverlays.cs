@@ -29,6 +29,9 @@ public sealed class AdOverlays : Behaviour
 
     public static AdOverlays? Instance { get; private set; }
 
+    /// <summary>The consent form's title outside development builds.</summary>
+    public const string PlayerConsentTitle = "Your ads, your choice";
+
     private AdScreen screen = null!;
     private readonly List<AdPanel> visible = new(PanelPool);
     private readonly List<AdPanel> drawn = new(PanelPool);
@@ -134,6 +137,8 @@ public sealed class AdOverlays : Behaviour
 
     private void RefreshPanels()
     {
+        // behind one of the game's dialogs a banner is not on screen: neither drawn nor paid for
+        screen.Obscured = Quiver.Widgets.ModalDialog.AnyOpen;
         screen.GetVisiblePanels(visible);
         bool same = visible.Count == drawn.Count;
         for (int i = 0; same && i < visible.Count; i++) same = ReferenceEquals(visible[i], drawn[i]) && panelViews[i].Matches(visible[i]);
@@ -168,12 +173,12 @@ public sealed class AdOverlays : Behaviour
 
         int seconds = (int)Math.Ceiling(ad.Remaining);
         bool canClose = ad.CanClose;
-        bool earned = ad.Rewarded && ad.Remaining <= 0;
+        bool earned = ad.Rewarded && ad.Earned; // said once the network has paid out, not a moment before
         if (seconds == shownSeconds && canClose == shownCanClose && earned == shownEarned) return;
         shownSeconds = seconds; shownCanClose = canClose; shownEarned = earned;
         closeButton.gameObject.SetActive(canClose);
         adCountdown.text = ad.Rewarded
-            ? (earned ? "Reward earned — close to collect" : "Reward in " + seconds + " s  (closing now earns nothing)")
+            ? (earned ? "Reward earned — you can close the ad" : "Reward in " + seconds + " s  (closing now earns nothing)")
             : canClose ? "" : "You can close this ad in " + (int)Math.Ceiling(ad.CloseAfter - ad.Elapsed) + " s";
     }
 
@@ -191,7 +196,8 @@ public sealed class AdOverlays : Behaviour
         bool up = screen.ConsentFormUp;
         if (up == consentRoot.activeSelf) return;
         consentRoot.SetActive(up);
-        if (up) consentTitle.text = StandIns.Current.Consent.FormTitle;
+        // The test region is the developer's business; a player is asked a plain question.
+        if (up) consentTitle.text = AdConstants.IsDebugBuild ? StandIns.Current.Consent.FormTitle : PlayerConsentTitle;
     }
 
     /// <summary>The close (or continue) button; also Return or Space while the ad is up.</summary>
@@ -233,9 +239,17 @@ public sealed class AdOverlays : Behaviour
 
     internal static void ResetStatics() => Instance = null;
 
-    /// <summary>One banner or MREC test panel: a framed rectangle with its label.</summary>
+    /// <summary>
+    /// One banner or MREC test panel in its reserved place: a framed rectangle of one size per format, whatever
+    /// network fills it (so nothing jumps when the networks hand over), kept a margin from the window's edges,
+    /// with a small "AD" badge in its corner so it never passes for part of the game.
+    /// </summary>
     private sealed class PanelView
     {
+        /// <summary>The reserved places, in canvas units, and their distance from the window's edges.</summary>
+        public static readonly Vector2 BannerSlot = new(480, 76), MrecSlot = new(300, 250);
+        public const float Margin = 14f;
+
         private Image frame = null!;
         private Text label = null!;
         private AdPanel? panel;
@@ -246,11 +260,13 @@ public sealed class AdOverlays : Behaviour
         public static PanelView Create(Transform parent, int index)
         {
             var v = new PanelView();
-            v.frame = UIKit.Image(parent, null, UIKit.Bottom, new Vector2(320, 50), default, Color.Hex("#2B3140"), "AdPanel" + index);
+            v.frame = UIKit.Image(parent, null, UIKit.Bottom, BannerSlot, default, Color.Hex("#2B3140"), "AdPanel" + index);
             var inner = UIKit.Image(v.frame.transform, null, UIKit.Center, Vector2.Zero, default, Color.Hex("#F2E7C9"), "Face");
             inner.rectTransform.Stretch(3, 3, 3, 3);
-            v.label = UIKit.Label(v.frame.transform, "", 18, UIKit.Center, Vector2.Zero, default, Color.Hex("#3A3320"), name: "Label");
+            v.label = UIKit.Label(v.frame.transform, "", 20, UIKit.Center, Vector2.Zero, default, Color.Hex("#3A3320"), name: "Label");
             v.label.rectTransform.Stretch(8, 4, 8, 4);
+            var tag = UIKit.Image(v.frame.transform, null, UIKit.TopLeft, new Vector2(44, 26), new Vector2(3, -3), Color.Hex("#2B3140"), "AdTag");
+            UIKit.Label(tag.transform, "AD", 18, UIKit.Center, new Vector2(40, 24), default, Color.Hex("#F2E7C9"), name: "Text").outlineColor = Color.clear;
             v.frame.gameObject.SetActive(false);
             return v;
         }
@@ -261,13 +277,24 @@ public sealed class AdOverlays : Behaviour
         {
             panel = p; anchor = p.Anchor; width = p.Width; height = p.Height; text = p.Label;
             var a = AnchorPoint(p.Anchor);
-            frame.rectTransform.Place(a, new Vector2(p.Width, p.Height), default, a);
+            bool mrec = p.Format == "MREC";
+            var size = mrec ? MrecSlot : BannerSlot;
+            // inward from each edge it is anchored to; a centred side keeps its centre
+            var inset = new Vector2(a.X < 0.5f ? Margin : a.X > 0.5f ? -Margin : 0f, a.Y < 0.5f ? Margin : a.Y > 0.5f ? -Margin : 0f);
+            frame.rectTransform.Place(a, size, inset, a);
             string caption = p.Label.Length > 0 ? p.Label : "TEST AD · " + p.Format + " · " + p.Network;
-            bool tall = p.Height >= 200;
-            // A medium rectangle has room for lines: the badge, then what it is.
-            label.text = tall ? caption.Replace("TEST AD · ", "TEST AD\n").Replace(" · ", "\n") : caption;
-            label.fontSize = tall ? 26 : 18;
+            // A medium rectangle has room for a line each; a banner for two: the badge with its format, then who filled it.
+            label.text = mrec ? caption.Replace("TEST AD · ", "TEST AD\n").Replace(" · ", "\n") : TwoLines(caption);
+            label.fontSize = mrec ? 26 : 20;
             frame.gameObject.SetActive(true);
+        }
+
+        // "TEST AD · Banner · MAX · Mintegral" → "TEST AD · Banner" over "MAX · Mintegral"
+        private static string TwoLines(string caption)
+        {
+            int first = caption.IndexOf(" · ", StringComparison.Ordinal);
+            int second = first < 0 ? -1 : caption.IndexOf(" · ", first + 3, StringComparison.Ordinal);
+            return second < 0 ? caption : caption[..second] + "\n" + caption[(second + 3)..];
         }
 
         public void Hide()

@@ -31,6 +31,7 @@ public static class AdScreensKit
     {
         var canvas = UIKit.CreateCanvas(name + "Canvas", AdOverlays.PopupOrder);
         var popup = canvas.gameObject;
+        popup.AddComponent<Quiver.Widgets.ModalDialog>();
         var c = canvas.transform;
         AdOverlays.Backdrop(c, new Color(0f, 0f, 0f, 0.7f));
         var panel = UIKit.Panel(c, UIKit.Center, new Vector2(620, 360), default, false, "NoInternetPanel");

@@ -8,7 +8,8 @@ namespace Quiver.Monetization.Screens;
 /// so a short loss of focus is not leaving the game: only a window that has been out of focus (or
 /// minimised, which also takes the focus) for <see cref="BackgroundAfterSeconds"/> of real time is in the
 /// background, and regaining the focus after that brings it back to the foreground — which may show an
-/// app-open ad. The notices go to the first network's stand-in, which reports them on its own thread.
+/// app-open ad. Behaviours hear of it through their pause handler; the notices also go to the first
+/// network's stand-in, which reports them on its own thread.
 /// </summary>
 public sealed class AppBackgroundWatch : Behaviour
 {
@@ -26,6 +27,7 @@ public sealed class AppBackgroundWatch : Behaviour
         unfocusedSince = -1f;
         if (!background) return;
         background = false;
+        Application.NotifyPause(false);
         StandIns.Current.Admob.ReportAppState(true);
     }
 
@@ -34,6 +36,7 @@ public sealed class AppBackgroundWatch : Behaviour
         if (background || unfocusedSince < 0f) return;
         if (Time.realtimeSinceStartup - unfocusedSince < BackgroundAfterSeconds) return;
         background = true;
+        Application.NotifyPause(true);
         StandIns.Current.Admob.ReportAppState(false);
     }
 }

@@ -78,7 +78,8 @@ internal static class MainMenuPanel
         UIKit.Button(p, "NEW GAME", ButtonColor.Green, UIKit.BottomRight, new Vector2(190, 76), new Vector2(-354, 32), menu.Skarnhold3D, 24, "OtherGameButton");
 
         // Beside the coins: the top-left corner is where the menu's medium rectangle shows.
-        UIKit.IconButton(p, IconKind.Close, ButtonColor.Red, UIKit.TopRight, 72, new Vector2(-250, -16), menu.exit, "CloseButton");
+        // Leaving the game: a labelled button, not the round cross that closes a panel.
+        UIKit.Button(p, "QUIT", ButtonColor.Red, UIKit.TopRight, new Vector2(130, 62), new Vector2(-250, -21), menu.exit, 26, "CloseButton");
         return panel.gameObject;
     }
 

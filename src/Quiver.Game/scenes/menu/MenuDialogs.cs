@@ -14,11 +14,10 @@ internal static class MenuDialogs
     {
         var panel = MenuScene.FullPanel(parts.Canvas, "LoadingPanel", Color.Hex("#101A30"));
         var p = panel.transform;
-        FlowLook.TargetBadge(p, new Vector2(0, 120), 140f);
-        UIKit.Label(p, "LOADING", 40, UIKit.Center, new Vector2(400, 56), new Vector2(0, -6), UIKit.Gold, name: "LoadingTitle");
-        var bar = UIKit.Bar(p, UIKit.Center, new Vector2(560, 34), new Vector2(0, -70), 0f, ButtonColor.Green, "LoadingBar");
+        FlowLook.LoadingScreen(p, LoadingScene.Tips[GameApp.Random.Next(LoadingScene.Tips.Length)], out var barFill, out var percent);
+        panel.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(barFill, percent);
         var filler = panel.gameObject.AddComponent<BarFiller>();
-        filler.image = bar.fill;
+        filler.image = barFill;
         filler.seconds = 1.2f;
         return panel.gameObject;
     }
@@ -27,6 +26,7 @@ internal static class MenuDialogs
     {
         var menu = parts.Menu;
         var panel = MenuScene.FullPanel(parts.Canvas, "QuitPanel", new Color(0.02f, 0.04f, 0.1f, 0.6f));
+        panel.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
         var card = UIKit.Panel(panel.transform, UIKit.Center, new Vector2(560, 380), Vector2.Zero, name: "QuitCard").transform;
         UIKit.Label(card, "QUIT GAME?", 46, UIKit.Top, new Vector2(500, 64), new Vector2(0, -34), UIKit.Ink, name: "QuitTitle");
         UIKit.Label(card, "Your progress and coins are saved.", 24, UIKit.Top, new Vector2(500, 40), new Vector2(0, -104), UIKit.InkSoft, name: "QuitText").fontStyle = FontStyle.Normal;

@@ -75,7 +75,7 @@ public static class ShopPanel
 
         // Cards on the left.
         var cardSize = new Vector2(540, 440);
-        var carousel = CarouselKit.Create<TCarousel>(root.transform, UIKit.Center, cardSize, new Vector2(-250, -64), "Carousel");
+        var carousel = CarouselKit.Create<TCarousel>(root.transform, UIKit.Center, cardSize, new Vector2(-250, -64), "Carousel", peek: 60f);
         for (int i = 0; i < count; i++)
         {
             var slot = CarouselKit.AddPage(carousel, "Card" + i);
@@ -103,28 +103,37 @@ public static class ShopPanel
         carousel.nextButton = UIKit.IconButton(root.transform, IconKind.Forward, ButtonColor.Blue, UIKit.Center, 64, new Vector2(-250 + 300, -64), name: "NextButton");
 
         // The buy panel on the right.
-        var buy = UIKit.Panel(root.transform, UIKit.Center, new Vector2(420, 440), new Vector2(300, -64), name: "BuyPanel");
+        var buy = UIKit.Panel(root.transform, UIKit.Center, new Vector2(420, 470), new Vector2(300, -79), name: "BuyPanel");
         var b = buy.transform;
         page.NameText = UIKit.Label(b, "", 38, UIKit.Top, new Vector2(380, 56), new Vector2(0, -22), UIKit.Ink, name: "NameText");
         float y = withRange ? -92 : -120;
         page.Force = StatBar(b, "FORCE", ref y, ButtonColor.Red);
         if (page is GunSelection gun) gun.Range = StatBar(b, "RANGE", ref y, ButtonColor.Green);
 
-        var priceRow = UIKit.Image(b, GameSprites.Rounded, UIKit.Bottom, new Vector2(240, 64), new Vector2(0, 124), UIKit.Ink.WithAlpha(0.9f), "PriceRow");
+        var priceRow = UIKit.Image(b, GameSprites.Rounded, UIKit.Bottom, new Vector2(240, 64), new Vector2(0, 140), UIKit.Ink.WithAlpha(0.9f), "PriceRow");
         priceRow.type = ImageType.Sliced;
         var coin = UIKit.Image(priceRow.transform, GameSprites.Coin, UIKit.Left, new Vector2(46, 46), new Vector2(14, 0), null, "Coin");
         page.PriceText = UIKit.Label(priceRow.transform, "", 36, UIKit.Center, new Vector2(160, 54), new Vector2(24, 0), Color.white, name: "PriceText");
-        var tint = priceRow.gameObject.AddComponent<PriceTint>();
-        tint.page = page;
-        tint.targets = new Graphic[] { page.PriceText };
+        var ownedLabel = UIKit.Label(priceRow.transform, "OWNED", 32, UIKit.Center, new Vector2(220, 54), default, Color.white, name: "OwnedText");
+        ownedLabel.enabled = false;
 
         var size = new Vector2(280, 84);
-        var at = new Vector2(0, 26);
-        page.BuyButton = UIKit.Button(b, "BUY", ButtonColor.Green, UIKit.Bottom, size, at, () => { page.Buy(); page.ok(); }, 34, "BuyButton").gameObject;
+        var at = new Vector2(0, 44);
+        var buyButton = UIKit.Button(b, "BUY", ButtonColor.Green, UIKit.Bottom, size, at, () => { page.Buy(); page.ok(); }, 34, "BuyButton");
+        page.BuyButton = buyButton.gameObject;
         page.SelectButton = UIKit.Button(b, "SELECT", ButtonColor.Blue, UIKit.Bottom, size, at, () => { page.SelectGun(); page.ok(); }, 34, "SelectButton").gameObject;
         var selected = UIKit.Button(b, "SELECTED", ButtonColor.Orange, UIKit.Bottom, size, at, null, 30, "SelectedButton", clickSound: false);
         UIKit.Image(selected.transform, GameSprites.Check, UIKit.Left, new Vector2(40, 40), new Vector2(14, 4), null, "Tick");
         page.SelectedButton = selected.gameObject;
+        var missing = UIKit.Label(b, "", 22, UIKit.Bottom, new Vector2(380, 30), new Vector2(0, 12), Color.Hex("#A3261C"), name: "CoinsMissing");
+
+        var tint = priceRow.gameObject.AddComponent<PriceTint>();
+        tint.page = page;
+        tint.targets = new Graphic[] { page.PriceText };
+        tint.coin = coin;
+        tint.ownedLabel = ownedLabel;
+        tint.buyFace = (Image)buyButton.targetGraphic!;
+        tint.missing = missing;
 
         var anim = buy.gameObject.AddComponent<Animation>();
         anim.playAutomatically = false;

@@ -24,7 +24,7 @@ internal static class StageChooserPanel
         menu.SceneNametext = MenuScene.Title(p, "STAGE1", UIKit.Top, new Vector2(0, -104), 50, "SceneNametext");
         menu.SceneNametext.color = UIKit.Gold;
 
-        var carousel = CarouselKit.Create<SceneScrollSnapRect>(p, UIKit.Center, new Vector2(PageWidth, PageHeight), new Vector2(0, -14), "StageCarousel");
+        var carousel = CarouselKit.Create<SceneScrollSnapRect>(p, UIKit.Center, new Vector2(PageWidth, PageHeight), new Vector2(0, -14), "StageCarousel", peek: 170f);
         var themes = new[] { StageTheme.Meadow, StageTheme.Autumn, StageTheme.Desert };
         var plays = new Button[themes.Length];
         for (int i = 0; i < themes.Length; i++)

@@ -47,28 +47,30 @@ public static class StageUi
 
         r.StartPanel = CardPanel(c, "StartPanel", theme.Accent, "", out var startCard, out r.LevelnoText);
         UIKit.Label(startCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
-        var info = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(560, 32), new Vector2(0, -108), Color.Hex("#B86E0A"), name: "LevelInfo");
+        var info = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(560, 32), new Vector2(0, -108), Color.Hex("#8A4F00"), name: "LevelInfo");
         startCard.gameObject.AddComponent<StartCardInfo>().text = info;
+        Extras(startCard, "StartExtras", ExtrasUnderTitle);
         UIKit.Label(startCard, "Hold to draw, let go to shoot", 22, UIKit.Bottom, new Vector2(500, 30), new Vector2(0, 122), UIKit.InkSoft, name: "Hint");
         r.StartButton = UIKit.Button(startCard, "START", ButtonColor.Green, UIKit.Bottom, new Vector2(280, 84), new Vector2(0, 26), fontSize: 38, name: "StartButton");
 
         r.PausePanel = CardPanel(c, "PausePanel", theme.Accent, "PAUSED", out var pauseCard, out _);
         UIKit.Label(pauseCard, theme.Title, 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), theme.Accent.Scaled(0.75f), name: "StageName");
-        UIKit.Label(pauseCard, "The objectives of this level:", 22, UIKit.Top, new Vector2(500, 30), new Vector2(0, -120), UIKit.InkSoft, name: "Hint");
+        UIKit.Label(pauseCard, "The objectives of this level:", 22, UIKit.Top, new Vector2(500, 30), new Vector2(0, -196), UIKit.InkSoft, name: "Hint");
         r.ResumeButton = UIKit.Button(pauseCard, "RESUME", ButtonColor.Green, UIKit.Bottom, new Vector2(240, 80), new Vector2(-130, 28), fontSize: 32, name: "ResumeButton");
         r.PauseMenuButton = UIKit.Button(pauseCard, "MENU", ButtonColor.Blue, UIKit.Bottom, new Vector2(240, 80), new Vector2(130, 28), fontSize: 32, name: "MenuButton");
 
         r.LevelCompletePanel = CardPanel(c, "LevelCompletePanel", Green, "LEVEL COMPLETE!", out var winCard, out _);
         Stars(winCard);
-        r.TotalCCText = Coins(winCard);
+        r.TotalCCText = Summary(winCard, won: true, rowTop: 136, copyTop: 198);
+        Extras(winCard, "ResultExtras", ExtrasOverButtons);
         r.CompleteMenuButton = UIKit.IconButton(winCard, IconKind.Home, ButtonColor.Blue, UIKit.Bottom, 80, new Vector2(-230, 28), name: "MenuButton");
         r.NextButton = UIKit.Button(winCard, "NEXT", ButtonColor.Green, UIKit.Bottom, new Vector2(220, 84), new Vector2(-40, 26), fontSize: 36, name: "NextButton");
         r.CompleteRetryButton = UIKit.IconButton(winCard, IconKind.Retry, ButtonColor.Orange, UIKit.Bottom, 80, new Vector2(130, 28), name: "RetryButton");
         r.CompleteRateButton = UIKit.IconButton(winCard, IconKind.Star, ButtonColor.Yellow, UIKit.Bottom, 80, new Vector2(230, 28), name: "RateButton");
 
         r.GameOverPanel = CardPanel(c, "GameOverPanel", Red, "LEVEL FAILED", out var loseCard, out _);
-        UIKit.Label(loseCard, "So close! Try again.", 24, UIKit.Top, new Vector2(500, 34), new Vector2(0, -72), UIKit.InkSoft, name: "Subtitle");
-        r.TotalCOText = Coins(loseCard);
+        r.TotalCOText = Summary(loseCard, won: false, rowTop: 70, copyTop: 140);
+        Extras(loseCard, "ResultExtras", ExtrasOverButtons);
         r.OverMenuButton = UIKit.IconButton(loseCard, IconKind.Home, ButtonColor.Blue, UIKit.Bottom, 80, new Vector2(-200, 28), name: "MenuButton");
         r.OverRetryButton = UIKit.Button(loseCard, "RETRY", ButtonColor.Orange, UIKit.Bottom, new Vector2(240, 84), new Vector2(0, 26), fontSize: 36, name: "RetryButton");
         r.OverRateButton = UIKit.IconButton(loseCard, IconKind.Star, ButtonColor.Yellow, UIKit.Bottom, 80, new Vector2(200, 28), name: "RateButton");
@@ -79,11 +81,26 @@ public static class StageUi
         return r;
     }
 
+    /// <summary>Every card's size and where its centre sits; the objectives block is placed against it.</summary>
+    public static readonly Vector2 CardSize = new(640, 640);
+    public const float CardCentreY = -14;
+    /// <summary>From a card's top edge: where the objectives block starts and how tall it is.</summary>
+    public const float RecordTop = 240, RecordHeight = 230;
+    /// <summary>Free bands of a card (from its top, and their height) kept for extra lines about the level or the round.</summary>
+    public static readonly (float top, float height) ExtrasUnderTitle = (146, 88), ExtrasOverButtons = (RecordTop + RecordHeight + 6, 50);
+
+    /// <summary>
+    /// An empty group across the card in one of its free bands, for extras about the level or the round
+    /// (a best score, a new-best mark, a replay): they go in here and keep clear of the card's own lines.
+    /// </summary>
+    private static RectTransform Extras(Transform card, string name, (float top, float height) band) =>
+        UIKit.Group(card, name, UIKit.Top, new Vector2(CardSize.X - 40, band.height), new Vector2(0, -band.top));
+
     /// <summary>A full-screen dimmed panel with a centred card and a coloured ribbon; answers the card.</summary>
     private static GameObject CardPanel(Transform canvas, string name, Color ribbonColor, string title, out Transform card, out Text titleText)
     {
         var panel = UIKit.Shade(canvas, name, Dim).rectTransform; // presses on the dimmed range do not reach the bow
-        var cardImg = UIKit.Panel(panel.transform, C, new Vector2(640, 540), new Vector2(0, -14), name: "Card");
+        var cardImg = UIKit.Panel(panel.transform, C, CardSize, new Vector2(0, CardCentreY), name: "Card");
         card = cardImg.transform;
         var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(540, 82), new Vector2(0, 34), ribbonColor, "Ribbon");
         ribbon.type = ImageType.Sliced;
@@ -99,41 +116,85 @@ public static class StageUi
         grade.empty = GameSprites.StarEmpty;
         grade.stars = new Image[3];
         for (int i = -1; i <= 1; i++)
-            grade.stars[i + 1] = UIKit.Image(card, GameSprites.Star, UIKit.Top, i == 0 ? new Vector2(74, 74) : new Vector2(58, 58), new Vector2(i * 84, i == 0 ? -44 : -56), null, "Star");
+            grade.stars[i + 1] = UIKit.Image(card, GameSprites.Star, UIKit.Top, i == 0 ? new Vector2(74, 74) : new Vector2(58, 58), new Vector2(i * 84, i == 0 ? -50 : -62), null, "Star");
+        // after the grade, which picks each star's picture as the card comes on
+        var pop = card.gameObject.AddComponent<StarsPopIn>();
+        pop.stars = grade.stars;
+        pop.earned = GameSprites.Star;
+        pop.source = UIKit.UISource;
+        pop.sound = GameSounds.RingHit(10);
     }
 
-    /// <summary>The coin balance line of a result card.</summary>
-    private static Text Coins(Transform card)
+    private static readonly Color Chip = new(0.17f, 0.23f, 0.31f, 0.08f);
+
+    /// <summary>
+    /// A result card's summary: the score against the score the level asked for, the coins it earned
+    /// counting into the balance, and a line that fits the round. Answers the balance text.
+    /// </summary>
+    private static Text Summary(Transform card, bool won, float rowTop, float copyTop)
     {
-        var row = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(250, 52), new Vector2(0, -122), new Color(0.17f, 0.23f, 0.31f, 0.08f), "Coins");
-        row.type = ImageType.Sliced;
-        UIKit.Image(row.transform, GameSprites.Coin, UIKit.Left, new Vector2(42, 42), new Vector2(10, 0), null, "CoinIcon");
-        return UIKit.Label(row.transform, "0", 32, C, new Vector2(170, 46), new Vector2(22, 0), UIKit.Ink, name: "Balance");
+        var summary = card.gameObject.AddComponent<ResultSummary>();
+        summary.won = won;
+
+        var score = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(280, 56), new Vector2(-150, -rowTop), Chip, "ScoreRow");
+        score.type = ImageType.Sliced;
+        UIKit.Label(score.transform, "SCORE", 20, UIKit.Left, new Vector2(80, 40), new Vector2(14, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "Caption");
+        summary.score = UIKit.Label(score.transform, "0", 32, UIKit.Left, new Vector2(80, 48), new Vector2(96, 0), UIKit.Ink, TextAnchor.MiddleRight, "Score");
+        summary.required = UIKit.Label(score.transform, "", 24, UIKit.Left, new Vector2(92, 48), new Vector2(182, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "Required");
+
+        var coins = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(280, 56), new Vector2(150, -rowTop), Chip, "Coins");
+        coins.type = ImageType.Sliced;
+        UIKit.Image(coins.transform, GameSprites.Coin, UIKit.Left, new Vector2(42, 42), new Vector2(10, 0), null, "CoinIcon");
+        var balance = UIKit.Label(coins.transform, "0", 32, UIKit.Left, new Vector2(130, 48), new Vector2(58, 0), UIKit.Ink, TextAnchor.MiddleLeft, "Balance");
+        var rolling = UIKit.Label(coins.transform, "0", 32, UIKit.Left, new Vector2(130, 48), new Vector2(58, 0), UIKit.Ink, TextAnchor.MiddleLeft, "BalanceCounting");
+        summary.earned = UIKit.Label(coins.transform, "+0", 24, UIKit.Right, new Vector2(86, 44), new Vector2(-12, 0), Color.Hex("#1C6B2A"), TextAnchor.MiddleRight, "Earned");
+        var tally = card.gameObject.AddComponent<CoinTally>();
+        tally.balance = balance;
+        tally.rolling = rolling;
+        tally.delay = won ? 1.2f : 0.4f; // a win counts once its stars are in
+
+        summary.line = UIKit.Label(card, "", 26, UIKit.Top, new Vector2(580, 36), new Vector2(0, -copyTop), won ? UIKit.Ink : UIKit.InkSoft, name: "Subtitle");
+        return balance;
     }
 
     /// <summary>Digit widths from the start of an objective row to the right edge of its number: room for the longest text and a two-digit number.</summary>
     public const int NumberColumnCells = 25;
 
-    /// <summary>The objectives block the start, pause and result cards share: three rows with their marks.</summary>
+    /// <summary>
+    /// The objectives block the start, pause and result cards share: a heading with the key to its marks,
+    /// and three rows, each with its mark and the rule the mark stands for.
+    /// </summary>
     private static GameObject Record(Transform canvas, Refs r)
     {
-        var panel = UIKit.Image(canvas, GameSprites.Rounded, C, new Vector2(540, 196), new Vector2(0, -20), new Color(0.17f, 0.23f, 0.31f, 0.07f), "RecordPanel");
+        float cardTop = CardCentreY + CardSize.Y / 2;
+        var panel = UIKit.Image(canvas, GameSprites.Rounded, C, new Vector2(600, RecordHeight), new Vector2(0, cardTop - RecordTop - RecordHeight / 2), Chip, "RecordPanel");
         panel.type = ImageType.Sliced;
-        Text Row(int i, string name, out Image mark)
+        var head = UIKit.Group(panel.transform, "Heading", UIKit.Top, new Vector2(580, 34), new Vector2(0, -6)).transform;
+        UIKit.Label(head, "OBJECTIVES", 20, UIKit.Left, new Vector2(200, 30), new Vector2(12, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "Caption");
+        // The key to the marks: a tick once a row's rule holds, an open ring while it does not yet.
+        UIKit.Image(head, GameSprites.Check, UIKit.Right, new Vector2(24, 24), new Vector2(-222, 0), null, "KeyReached");
+        UIKit.Label(head, "reached", 20, UIKit.Right, new Vector2(90, 30), new Vector2(-128, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "KeyReachedText").fontStyle = FontStyle.Normal;
+        UIKit.Image(head, GameSprites.ToDo, UIKit.Right, new Vector2(24, 24), new Vector2(-98, 0), null, "KeyToDo");
+        UIKit.Label(head, "not yet", 20, UIKit.Right, new Vector2(84, 30), new Vector2(-10, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "KeyToDoText").fontStyle = FontStyle.Normal;
+
+        Text Row(int i, string name, string rule, out Image mark)
         {
-            var row = UIKit.Group(panel.transform, "Objective" + (i + 1), UIKit.Top, new Vector2(520, 58), new Vector2(0, -8 - i * 60));
-            mark = UIKit.Image(row.transform, GameSprites.Uncheck, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
+            var row = UIKit.Group(panel.transform, "Objective" + (i + 1), UIKit.Top, new Vector2(580, 58), new Vector2(0, -40 - i * 62));
+            mark = UIKit.Image(row.transform, GameSprites.ToDo, UIKit.Left, new Vector2(46, 46), new Vector2(12, 0), null, "Mark");
             var t = UIKit.Label(row.transform, "", 24, UIKit.Left, new Vector2(440, 50), new Vector2(70, 0), UIKit.Ink, TextAnchor.MiddleLeft, name);
             t.wrap = false;
             // One width for every character, and the number right-aligned at one column: the texts keep
             // their own blanks (which differ from row to row) and the numbers still line up.
             t.fontStyle = FontStyle.Mono;
             t.numberColumn = NumberColumnCells;
+            // what the number means for the mark: the score and the rings tick at it, the misses only past it
+            var tag = UIKit.Label(row.transform, rule, 20, UIKit.Right, new Vector2(110, 40), new Vector2(-8, 0), UIKit.InkSoft, TextAnchor.MiddleLeft, "Rule");
+            tag.fontStyle = FontStyle.Normal;
             return t;
         }
-        r.RequiredScoreText = Row(0, "RequiredScoreText", out r.requredSimg);
-        r.MoreTahn9text = Row(1, "MoreTahn9text", out r.MoreThan9Img);
-        r.arrowMissedText = Row(2, "arrowMissedText", out r.ArrowMissedImg);
+        r.RequiredScoreText = Row(0, "RequiredScoreText", "reach it", out r.requredSimg);
+        r.MoreTahn9text = Row(1, "MoreTahn9text", "reach it", out r.MoreThan9Img);
+        r.arrowMissedText = Row(2, "arrowMissedText", "go past it", out r.ArrowMissedImg);
         return panel.gameObject;
     }
 
@@ -202,7 +263,12 @@ public static class StageUi
     private static GameObject Loading(Transform canvas)
     {
         var panel = UIKit.Shade(canvas, "LoadingPanel", Color.Hex("#141A2A")).rectTransform;
-        FlowLook.LoadingHead(panel.transform); // the same as the loading screen before the menu
+        // the same as the loading screen before the menu; it fills while the next scene loads behind it
+        FlowLook.LoadingScreen(panel.transform, Quiver.Scenes.LoadingScene.Tips[GameApp.Random.Next(Quiver.Scenes.LoadingScene.Tips.Length)], out var fill, out var percent);
+        panel.gameObject.AddComponent<Quiver.Widgets.FillPercent>().Bind(fill, percent);
+        var filler = panel.gameObject.AddComponent<Quiver.Widgets.BarFiller>();
+        filler.image = fill;
+        filler.seconds = 1.2f;
         return panel.gameObject;
     }
 }

@@ -55,7 +55,7 @@ public class AnalyticsManagerTests
     [InlineData("GOOGLE ADMOB", "Bidding")]
     [InlineData("Liftoff Monetize", "Bidding")]
     [InlineData("Google Ad Manager Native", "Waterfall")]
-    [InlineData("Unity Ads", "Waterfall")]
+    [InlineData(AnalyticsManager.EngineMakerNetwork, "Waterfall")]
     [InlineData("DT Exchange", "Waterfall")]
     [InlineData("Chartboost", "chartboost")]
     [InlineData("IRONSOURCE", "Waterfall")]

@@ -150,9 +150,9 @@ public class ConsentTests
     }
 
     [Theory]
-    [InlineData("offline")]
-    [InlineData("in-flight")]
-    public void Reopening_consent_offline_or_while_a_request_runs_shows_the_toast_and_wipes_nothing(string when)
+    [InlineData("offline", "Sorry, No Internet Connection!")]
+    [InlineData("in-flight", ConsentPreferences.BusyText)] // online: it says it is busy, not that the network is gone
+    public void Reopening_consent_offline_or_while_a_request_runs_says_why_and_wipes_nothing(string when, string toast)
     {
         var (f, prefs, panel, button) = Preferences();
         using var _ = f;
@@ -164,7 +164,7 @@ public class ConsentTests
         }
         int requests = f.P.Consent.UpdateRequests;
         prefs.OpenSettings();
-        Assert.Equal("Sorry, No Internet Connection!", MobileToast.Current);
+        Assert.Equal(toast, MobileToast.Current);
         Assert.Equal(ConsentStatus.Obtained, f.P.Consent.Status);
         Assert.False(panel.activeSelf);
         Assert.True(button.activeSelf);
