@@ -63,7 +63,9 @@ internal sealed class DrawList
     /// texture changes a few dozen times a frame instead of hundreds (each change costs a copy of the
     /// fragment state).
     /// </summary>
-    public void Gather(KeptComponents kept, in ViewCull cull, Vector3 eye)
+    /// <param name="shadowReach">How far a shadow falls sideways for each metre of height (the sun's
+    /// direction over its fall): a caster out of view whose shadow reaches into it still casts.</param>
+    public void Gather(KeptComponents kept, in ViewCull cull, Vector3 eye, Vector2 shadowReach = default)
     {
         Opaque.Clear(); Transparent.Clear(); ShadowCasters.Clear(); Planes.Clear(); Bursts.Clear(); met.Clear();
         var renderers = kept.MeshRenderers.Live;
@@ -75,11 +77,12 @@ internal sealed class DrawList
             if (!go.activeInHierarchy) continue;
             var tr = go.transform;
             var placed = Placed.Of(tr);
-            if (!cull.Visible(mr.shape, placed.At, placed.Scale)) continue;
+            bool visible = cull.Visible(mr.shape, placed.At, placed.Scale);
+            if (mr.castShadow && (visible || ShadowInView(cull, placed, shadowReach))) ShadowCasters.Add((mr, placed));
+            if (!visible) continue;
             var at = placed.At;
             if (mr.material.color.a < 0.999f) Transparent.Add((mr, Vector3.DistanceSquared(at, eye), placed));
             else met.Add((mr, mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(eye.Y - at.Y) : Vector3.DistanceSquared(at, eye), placed));
-            if (mr.castShadow) ShadowCasters.Add((mr, placed));
             if (mr.shape == PrimitiveType.Plane) Planes.Add((mr, tr.position, placed.Scale));
         }
 
@@ -101,6 +104,17 @@ internal sealed class DrawList
             var pb = sprays[i];
             if (pb.enabled && pb.aliveCount > 0 && KeptList<ParticleBurst>.IsFirstOnObject(sprays, i) && pb.gameObject.activeInHierarchy) Bursts.Add(pb);
         }
+    }
+
+    /// <summary>Whether the ground the shadow of a caster out of view covers can be in view: a sphere round the object and its shadow's far end.</summary>
+    private static bool ShadowInView(in ViewCull cull, in Placed placed, Vector2 reach)
+    {
+        if (reach == Vector2.Zero) return false;
+        float r = ViewCull.BoundingRadius(placed.Scale);
+        var at = placed.At;
+        var end = new Vector3(at.X + reach.X * (at.Y + r), 0f, at.Z + reach.Y * (at.Y + r));
+        float half = 0.5f * Vector3.Distance(at, end) + r;
+        return cull.Visible(PrimitiveType.Sphere, (at + end) * 0.5f, new Vector3(2f * half));
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public sealed unsafe partial class Renderer : IDisposable
     // one lit material per pattern, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
-    private readonly Texture2D blob, dot;
+    private readonly Texture2D blob, dot, shadowAtlas;
 
     private readonly MeshCache meshes = new();
     private readonly PatternTextures patterns = new();
@@ -68,6 +68,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
+        shadowAtlas = ShadowAtlas(64);
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
@@ -127,6 +128,53 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    /// <summary>
+    /// The two soft shapes cast shadows are drawn with, side by side in one texture so every shadow of a
+    /// frame goes in one batch: on the left an ellipse (round things), on the right a rectangle with
+    /// rounded, feathered edges (posts, beams, boards). Alpha only; the colour is the vertex's.
+    /// </summary>
+    private static Texture2D ShadowAtlas(int size)
+    {
+        int w = size * 2;
+        var px = new byte[w * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float u = ((x % size) + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+            float a;
+            if (x < size)
+            {
+                float d = MathF.Sqrt(u * u + v * v);
+                a = Feather(1f - d, 0.55f);
+            }
+            else
+            {
+                // a squircle: flat in the middle, feathered over the outer part of each side
+                float d = MathF.Pow(MathF.Pow(MathF.Abs(u), 4f) + MathF.Pow(MathF.Abs(v), 4f), 0.25f);
+                a = Feather(1f - d, 0.45f);
+            }
+            int i = (y * w + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255);
+        }
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+
+        // 0 at the rim rising smoothly to 1 over the given width inwards
+        static float Feather(float inside, float width)
+        {
+            float t = Math.Clamp(inside / width, 0f, 1f);
+            return t * t * (3 - 2 * t);
+        }
     }
 
     public void Draw()
@@ -280,7 +328,10 @@ public sealed unsafe partial class Renderer : IDisposable
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
-        draws.Gather(kept, cull, pos);
+        // how far a shadow falls sideways per metre of height; a low sun is held to four times its height
+        float fall = MathF.Min(-0.24f, lightDir.Y);
+        var shadowReach = new Vector2(lightDir.X, lightDir.Z) / -fall;
+        draws.Gather(kept, cull, pos, shadowReach);
         // what the interface hides is not drawn at all
         if (Plain) cover = default;
         else cover.Set(plan.Occluders, plan.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
@@ -325,8 +376,8 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.DisableDepthMask();
             plan.BeginDimmed(1f, 0f);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(blob.Id);
-            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, lightDir);
+            Rlgl.SetTexture(shadowAtlas.Id);
+            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, shadowReach);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -528,45 +579,77 @@ public sealed unsafe partial class Renderer : IDisposable
         return radius * pixelsPerUnitAtOne / z;
     }
 
-    /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>
-    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector3 lightDir)
+    /// <summary>
+    /// The object's shadow on the ground under it, cast along the sun: the object's box (three axes about
+    /// its centre) is projected onto the ground, and a soft quad covers what that projection covers, an
+    /// ellipse for round shapes and a feathered rectangle for the rest. A post's shadow runs from its foot
+    /// along the light; a tree's crown lands beside its trunk's. Higher objects cast fainter, wider shadows.
+    /// </summary>
+    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector2 reach)
     {
-        var tr = mr.transform;
+        if (mr.shape == PrimitiveType.Plane) return;
         var p = placed.At;
         float ground = GroundBelow(p, mr);
         float height = p.Y - ground;
         if (height < -0.01f || height > 30f) return;
-        var s = placed.Scale;
-        // an ellipse following the object's footprint: its own right and forward axes laid flat
-        var ax = Flat(tr.right) * (MathF.Abs(s.X) * 0.6f * (1f + height * 0.05f));
-        var az = Flat(tr.forward) * (MathF.Abs(s.Z) * 0.6f * (1f + height * 0.05f));
-        if (ax.LengthSquared() < 1e-8f && az.LengthSquared() < 1e-8f) return;
-        float alpha = 0.5f * Math.Clamp(1f - height / 12f, 0.2f, 1f);
-        float ly = MathF.Min(-0.35f, lightDir.Y);
-        var shift = new Vector2(lightDir.X, lightDir.Z) * (-height / ly) * 0.35f;
-        float cx = p.X + shift.X, cz = p.Z + shift.Y, y = ground + 0.015f;
-        float fog = MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Vector3.Distance(camPos, new Vector3(cx, y, cz)));
-        Rlgl.Color4ub(0, 0, 0, B(alpha * fog));
-        Corner(cx, y, cz, -ax - az, 0, 0);
-        Corner(cx, y, cz, -ax + az, 0, 1);
-        Corner(cx, y, cz, ax + az, 1, 1);
-        Corner(cx, y, cz, ax - az, 1, 0);
+        var m = placed.World;
+        // half axes of the object's box in the world, projected down along the light onto flat ground
+        var a = Project(new Vector3(m.M11, m.M12, m.M13) * 0.5f, reach);
+        var b = Project(new Vector3(m.M21, m.M22, m.M23) * 0.5f, reach);
+        var c = mr.shape is PrimitiveType.Disc or PrimitiveType.Annulus ? Vector2.Zero : Project(new Vector3(m.M31, m.M32, m.M33) * 0.5f, reach);
+        // the longest projected axis sets the quad's direction
+        var u = a;
+        if (b.LengthSquared() > u.LengthSquared()) u = b;
+        if (c.LengthSquared() > u.LengthSquared()) u = c;
+        float ul = u.Length();
+        if (ul < 1e-4f) return;
+        var along = u / ul;
+        var across = new Vector2(-along.Y, along.X);
+        bool round = mr.shape is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cone;
+        float len, wid;
+        if (round)
+        {
+            // an ellipsoid's outline spans the root of the squares where a box's spans their sum
+            len = MathF.Sqrt(Sq(Vector2.Dot(a, along)) + Sq(Vector2.Dot(b, along)) + Sq(Vector2.Dot(c, along)));
+            wid = MathF.Sqrt(Sq(Vector2.Dot(a, across)) + Sq(Vector2.Dot(b, across)) + Sq(Vector2.Dot(c, across)));
+        }
+        else
+        {
+            len = MathF.Abs(Vector2.Dot(a, along)) + MathF.Abs(Vector2.Dot(b, along)) + MathF.Abs(Vector2.Dot(c, along));
+            wid = MathF.Abs(Vector2.Dot(a, across)) + MathF.Abs(Vector2.Dot(b, across)) + MathF.Abs(Vector2.Dot(c, across));
+        }
+        // the feathered rim is part of the shape: grow it so the dark middle keeps the object's size, and a
+        // little more with height, as a penumbra widens; a thin post still casts a readable line
+        float soft = 0.04f + 0.05f * height;
+        len = len * 1.25f + soft;
+        wid = MathF.Max(wid * 1.25f + soft, 0.06f);
+        // fainter the higher the object floats above its shadow: a contact shadow is darkest
+        float lowest = height - MathF.Abs(m.M12) * 0.5f - MathF.Abs(m.M22) * 0.5f - MathF.Abs(m.M32) * 0.5f;
+        float alpha = 0.46f * Math.Clamp(1f - Math.Max(0f, lowest) / 9f, 0.3f, 1f);
+        float cx = p.X + reach.X * height, cz = p.Z + reach.Y * height, y = ground + 0.03f;
+        float dist = Vector3.Distance(camPos, new Vector3(cx, y, cz));
+        alpha *= Math.Clamp(MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Math.Max(0f, dist - Math.Max(0f, RenderSettings.fogStart))), 0f, 1f);
+        if (alpha < 0.01f) return;
+        var ax = along * len;
+        var az = across * wid;
+        float u0 = round ? 0f : 0.5f, u1 = u0 + 0.5f;
+        Rlgl.Color4ub(0, 0, 0, B(alpha));
+        Corner(cx, y, cz, -ax - az, u0, 0);
+        Corner(cx, y, cz, -ax + az, u0, 1);
+        Corner(cx, y, cz, ax + az, u1, 1);
+        Corner(cx, y, cz, ax - az, u1, 0);
     }
+
+    /// <summary>A vector of the world laid flat on the ground along the light (its height becomes a fall sideways).</summary>
+    private static Vector2 Project(Vector3 v, Vector2 reach) => new(v.X + reach.X * v.Y, v.Z + reach.Y * v.Y);
+
+    private static float Sq(float v) => v * v;
 
     private static void Corner(float cx, float y, float cz, Vector2 off, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(cx + off.X, y, cz + off.Y);
     }
-
-    private static Vector2 Flat(Vector3 axis)
-    {
-        var f = new Vector2(axis.X, axis.Z);
-        float l = f.Length();
-        // an axis pointing straight up or down has no footprint of its own: keep a small round one
-        return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
-    }
-
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)
@@ -604,6 +687,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
+        Raylib.UnloadTexture(shadowAtlas);
         if (shadersMade) { Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); }
     }
 }
