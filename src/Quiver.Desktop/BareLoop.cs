@@ -108,7 +108,7 @@ internal static unsafe class BareLoop
             float key = translucent ? 2e9f - d : mr.shape == PrimitiveType.Plane ? 1e9f + MathF.Abs(pos.Y - at.Y) : d;
             int pi = Math.Clamp((int)m.pattern, 0, materials.Length - 1);
             items.Add((new Item(e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix), ToRl(m.color),
-                new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, m.unlit ? 1f : 0f,
+                new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, Shaders.SurfaceKind(m),
                 Renderer.PatternRepeats(mr, sc), pi, e.twoSided, translucent), key));
         }
         // the renderer's order and grouping: opaque by band of distance, then pattern, then distance;

@@ -512,7 +512,7 @@ public sealed unsafe partial class Renderer : IDisposable
         ref var mat = ref Material(pi);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
-        Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locUnlit, Shaders.SurfaceKind(m), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
         var world = entry.offset * placed.World;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();

@@ -34,7 +34,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// What the lit shader's per-object "unlit" lane carries: lit, unlit, or lit ground, whose colour is
+    /// varied over the world so a tiled pattern does not read as tiles.
+    /// </summary>
+    public static float SurfaceKind(Quiver.Engine.Material m) =>
+        m.unlit ? 1f : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? 2f : 0f;
+
     // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
+    // Ground (kind 2) is first tinted by two sizes of value noise over the world's x and z: drier and
+    // lusher patches metres across, and broad swells tens of metres across. Worked out here, per pixel,
+    // it costs no extra texture read and no extra pass, and it breaks the pattern's repeat everywhere.
     public const string LitFragment = """
         #version 330
         in vec4 fragPos;
@@ -51,11 +61,31 @@ internal static class Shaders
         uniform float fogStart;
         uniform vec4 overlayDim; // a shade the interface lays over the world: premultiplied colour, opacity
         out vec4 finalColor;
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord.xy) * fragColor;
+            float kind = fragNormal.w;
+            if (kind > 1.5)
+            {
+                float patch = noise(fragPos.xz * 0.19);
+                float swell = noise(fragPos.xz * 0.045 + 17.0);
+                float m = clamp(patch * 0.55 + swell * 0.75 - 0.15, 0.0, 1.0);
+                albedo.rgb *= mix(vec3(0.80, 0.88, 0.84), vec3(1.14, 1.07, 0.82), m);
+            }
             vec3 rgb = albedo.rgb;
-            if (fragNormal.w < 0.5)
+            if (kind < 0.5 || kind > 1.5)
             {
                 vec3 n = normalize(fragNormal.xyz);
                 if (!gl_FrontFacing) n = -n;
