@@ -35,11 +35,11 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// What the lit shader's per-object "unlit" lane carries: lit, unlit, or lit ground, whose colour is
-    /// varied over the world so a tiled pattern does not read as tiles.
+    /// What the lit shader's per-object "unlit" lane carries: lit (0), unlit (1), lit ground (2), whose
+    /// colour is varied over the world so a tiled pattern does not read as tiles, or lit and glossy (3).
     /// </summary>
     public static float SurfaceKind(Quiver.Engine.Material m) =>
-        m.unlit ? 1f : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? 2f : 0f;
+        m.unlit ? 1f : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? 2f : m.glossy ? 3f : 0f;
 
     // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
     // Ground (kind 2) is first tinted by two sizes of value noise over the world's x and z: drier and
@@ -77,7 +77,7 @@ internal static class Shaders
         {
             vec4 albedo = texture(texture0, fragTexCoord.xy) * fragColor;
             float kind = fragNormal.w;
-            if (kind > 1.5)
+            if (kind > 1.5 && kind < 2.5)
             {
                 float patch = noise(fragPos.xz * 0.19);
                 float swell = noise(fragPos.xz * 0.045 + 17.0);
@@ -92,6 +92,12 @@ internal static class Shaders
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float hemi = 0.8 + 0.3 * n.y;
                 rgb = albedo.rgb * (ambient * hemi + lightColor * ndl);
+                if (kind > 2.5)
+                {
+                    // a soft sun highlight (Blinn), only on the sunlit side
+                    vec3 h = normalize(normalize(viewPos - fragPos.xyz) - lightDir);
+                    rgb += lightColor * (0.32 * pow(max(dot(n, h), 0.0), 28.0) * min(ndl * 4.0, 1.0));
+                }
             }
             rgb += vec3(fragTexCoord.zw, fragPos.w);
             float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos.xyz) - fogStart, 0.0)), 0.0, 1.0);

@@ -21,6 +21,8 @@ public sealed class Material
     public float patternScale = 1f;
     /// <summary>Ignores the sun (sky, glowing things).</summary>
     public bool unlit;
+    /// <summary>Catches a highlight of the sun, as varnished wood, oiled leather or metal do (lit surfaces only).</summary>
+    public bool glossy;
 
     public Material() { }
     public Material(Color c, TexturePattern p = TexturePattern.None, float scale = 1f) { color = c; pattern = p; patternScale = scale; }
