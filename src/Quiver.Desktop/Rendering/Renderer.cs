@@ -587,63 +587,21 @@ public sealed unsafe partial class Renderer : IDisposable
     /// </summary>
     private void DrawShadow(MeshRenderer mr, in Placed placed, Vector2 reach)
     {
-        if (mr.shape == PrimitiveType.Plane) return;
         var p = placed.At;
         float ground = GroundBelow(p, mr);
-        float height = p.Y - ground;
-        if (height < -0.01f || height > 30f) return;
-        var m = placed.World;
-        // half axes of the object's box in the world, projected down along the light onto flat ground
-        var a = Project(new Vector3(m.M11, m.M12, m.M13) * 0.5f, reach);
-        var b = Project(new Vector3(m.M21, m.M22, m.M23) * 0.5f, reach);
-        var c = mr.shape is PrimitiveType.Disc or PrimitiveType.Annulus ? Vector2.Zero : Project(new Vector3(m.M31, m.M32, m.M33) * 0.5f, reach);
-        // the longest projected axis sets the quad's direction
-        var u = a;
-        if (b.LengthSquared() > u.LengthSquared()) u = b;
-        if (c.LengthSquared() > u.LengthSquared()) u = c;
-        float ul = u.Length();
-        if (ul < 1e-4f) return;
-        var along = u / ul;
-        var across = new Vector2(-along.Y, along.X);
-        bool round = mr.shape is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cone;
-        float len, wid;
-        if (round)
-        {
-            // an ellipsoid's outline spans the root of the squares where a box's spans their sum
-            len = MathF.Sqrt(Sq(Vector2.Dot(a, along)) + Sq(Vector2.Dot(b, along)) + Sq(Vector2.Dot(c, along)));
-            wid = MathF.Sqrt(Sq(Vector2.Dot(a, across)) + Sq(Vector2.Dot(b, across)) + Sq(Vector2.Dot(c, across)));
-        }
-        else
-        {
-            len = MathF.Abs(Vector2.Dot(a, along)) + MathF.Abs(Vector2.Dot(b, along)) + MathF.Abs(Vector2.Dot(c, along));
-            wid = MathF.Abs(Vector2.Dot(a, across)) + MathF.Abs(Vector2.Dot(b, across)) + MathF.Abs(Vector2.Dot(c, across));
-        }
-        // the feathered rim is part of the shape: grow it so the dark middle keeps the object's size, and a
-        // little more with height, as a penumbra widens; a thin post still casts a readable line
-        float soft = 0.04f + 0.05f * height;
-        len = len * 1.25f + soft;
-        wid = MathF.Max(wid * 1.25f + soft, 0.06f);
-        // fainter the higher the object floats above its shadow: a contact shadow is darkest
-        float lowest = height - MathF.Abs(m.M12) * 0.5f - MathF.Abs(m.M22) * 0.5f - MathF.Abs(m.M32) * 0.5f;
-        float alpha = 0.46f * Math.Clamp(1f - Math.Max(0f, lowest) / 9f, 0.3f, 1f);
-        float cx = p.X + reach.X * height, cz = p.Z + reach.Y * height, y = ground + 0.03f;
-        float dist = Vector3.Distance(camPos, new Vector3(cx, y, cz));
-        alpha *= Math.Clamp(MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Math.Max(0f, dist - Math.Max(0f, RenderSettings.fogStart))), 0f, 1f);
+        if (!ShadowQuad.Of(mr.shape, placed.World, ground, reach, out var q)) return;
+        float y = ground + 0.03f;
+        float dist = Vector3.Distance(camPos, new Vector3(q.Centre.X, y, q.Centre.Y));
+        float alpha = q.Alpha * Math.Clamp(MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Math.Max(0f, dist - Math.Max(0f, RenderSettings.fogStart))), 0f, 1f);
         if (alpha < 0.01f) return;
-        var ax = along * len;
-        var az = across * wid;
-        float u0 = round ? 0f : 0.5f, u1 = u0 + 0.5f;
+        float u0 = q.Round ? 0f : 0.5f, u1 = u0 + 0.5f;
+        float cx = q.Centre.X, cz = q.Centre.Y;
         Rlgl.Color4ub(0, 0, 0, B(alpha));
-        Corner(cx, y, cz, -ax - az, u0, 0);
-        Corner(cx, y, cz, -ax + az, u0, 1);
-        Corner(cx, y, cz, ax + az, u1, 1);
-        Corner(cx, y, cz, ax - az, u1, 0);
+        Corner(cx, y, cz, -q.Along - q.Across, u0, 0);
+        Corner(cx, y, cz, -q.Along + q.Across, u0, 1);
+        Corner(cx, y, cz, q.Along + q.Across, u1, 1);
+        Corner(cx, y, cz, q.Along - q.Across, u1, 0);
     }
-
-    /// <summary>A vector of the world laid flat on the ground along the light (its height becomes a fall sideways).</summary>
-    private static Vector2 Project(Vector3 v, Vector2 reach) => new(v.X + reach.X * v.Y, v.Z + reach.Y * v.Y);
-
-    private static float Sq(float v) => v * v;
 
     private static void Corner(float cx, float y, float cz, Vector2 off, float u, float v)
     {

@@ -200,18 +200,19 @@ public static class EquipmentModels
     /// <summary>
     /// The left hand round the grip (every bow's grip sits in the same place): a gloved hand whose fingers,
     /// two joints each, wrap the front of the grip, the thumb over them, a stitched cuff, and the forearm in
-    /// its sleeve with a leather arm guard, running back and down out of the picture.
+    /// its sleeve with a strapped leather arm guard, running back and down out of the picture. It is on
+    /// screen in every frame of play, so its parts are baked into two meshes (oiled leather, and cloth)
+    /// drawn in two calls.
     /// </summary>
     public static GameObject BuildBowHand(Transform parent)
     {
         var hand = new GameObject("BowHand");
         hand.transform.SetParent(parent, false);
         hand.transform.localPosition = new Vector3(0.012f, -0.045f, 0.006f); // the grip
-        var leather = new Material(Glove, TexturePattern.Noise, 4f) { glossy = true };
-        var dark = new Material(GloveDark, TexturePattern.Noise, 4f) { glossy = true };
+        var glove = new MeshBake();
         // the back of the hand behind the grip, and the heel of the palm below it
-        Piece(hand, "Back", PrimitiveType.Sphere, new Vector3(-0.024f, 0.004f, 0.03f), new Vector3(0.046f, 0.092f, 0.058f), leather);
-        Piece(hand, "Heel", PrimitiveType.Sphere, new Vector3(-0.008f, -0.04f, 0.036f), new Vector3(0.05f, 0.05f, 0.05f), leather);
+        glove.Ellipsoid(new Vector3(-0.024f, 0.004f, 0.03f), new Vector3(0.023f, 0.046f, 0.029f), Quaternion.Identity, Glove);
+        glove.Ellipsoid(new Vector3(-0.008f, -0.04f, 0.036f), new Vector3(0.025f), Quaternion.Identity, Glove);
         for (int i = 0; i < 4; i++)
         {
             // knuckle behind the grip's left side, round its front, tips back on its right
@@ -219,26 +220,25 @@ public static class EquipmentModels
             var knuckle = new Vector3(-0.034f, y, 0.006f);
             var mid = new Vector3(-0.02f, y - 0.002f, -0.03f);
             var tip = new Vector3(0.016f, y - 0.004f, -0.027f);
-            Segment(hand, "Finger" + i, knuckle, mid, r, leather);
-            Segment(hand, "FingerEnd" + i, mid, tip, r * 0.92f, i == 0 ? dark : leather);
+            glove.Segment(knuckle, mid, r, Glove, around: 8);
+            glove.Segment(mid, tip, r * 0.92f, i == 0 ? GloveDark : Glove, around: 8);
         }
-        Segment(hand, "Thumb", new Vector3(-0.006f, 0.018f, 0.04f), new Vector3(0.022f, 0.03f, 0.018f), 0.011f, leather);
-        Segment(hand, "ThumbEnd", new Vector3(0.022f, 0.03f, 0.018f), new Vector3(0.026f, 0.036f, -0.008f), 0.0095f, leather);
-        Arm(hand, new Vector3(-0.022f, -0.05f, 0.052f), Vector3.Normalize(new Vector3(-0.16f, -0.5f, 0.85f)), leather, guard: true);
+        glove.Segment(new Vector3(-0.006f, 0.018f, 0.04f), new Vector3(0.022f, 0.03f, 0.018f), 0.011f, Glove, around: 8);
+        glove.Segment(new Vector3(0.022f, 0.03f, 0.018f), new Vector3(0.026f, 0.036f, -0.008f), 0.0095f, Glove, around: 8);
+        Arm(hand, glove, new Vector3(-0.022f, -0.05f, 0.052f), Vector3.Normalize(new Vector3(-0.16f, -0.5f, 0.85f)), guard: true);
         return hand;
     }
 
     /// <summary>
     /// The right hand hooking the string round the nock: one finger above the arrow, two below, each bent at
     /// two joints with a darker leather tip where the string bears, the thumb tucked under, and the forearm
-    /// running back past the cheek and out of the picture.
+    /// running back past the cheek and out of the picture (baked like the bow hand).
     /// </summary>
     public static GameObject BuildStringHand(Transform parent)
     {
         var hand = new GameObject("StringHand");
         hand.transform.SetParent(parent, false);
-        var leather = new Material(Glove, TexturePattern.Noise, 4f) { glossy = true };
-        var tab = new Material(GloveDark, TexturePattern.Noise, 4f);
+        var glove = new MeshBake();
         // side by side, as a hook: only the arrow parts the first finger from the second
         foreach (var (y, len) in new[] { (0.016f, 1f), (-0.013f, 1.06f), (-0.035f, 0.94f) })
         {
@@ -246,48 +246,56 @@ public static class EquipmentModels
             var mid = new Vector3(-0.017f * len, y, 0.01f);
             var tip = new Vector3(0.006f * len, y, -0.002f);
             var curl = new Vector3(0.01f * len, y - 0.002f, 0.013f);
-            Segment(hand, "Finger", knuckle, mid, 0.0108f, leather);
-            Segment(hand, "FingerTip", mid, tip, 0.0099f, tab);
-            Segment(hand, "FingerCurl", tip, curl, 0.009f, tab);
+            glove.Segment(knuckle, mid, 0.0108f, Glove, around: 8);
+            glove.Segment(mid, tip, 0.0099f, GloveDark, around: 8);
+            glove.Segment(tip, curl, 0.009f, GloveDark, around: 8);
         }
-        Piece(hand, "Back", PrimitiveType.Sphere, new Vector3(-0.046f, -0.012f, 0.044f), new Vector3(0.05f, 0.088f, 0.056f), leather);
-        Segment(hand, "Thumb", new Vector3(-0.04f, -0.048f, 0.046f), new Vector3(-0.018f, -0.062f, 0.03f), 0.0105f, leather);
-        Arm(hand, new Vector3(-0.056f, -0.03f, 0.074f), Vector3.Normalize(new Vector3(-0.28f, -0.22f, 0.93f)), leather, guard: false);
+        glove.Ellipsoid(new Vector3(-0.046f, -0.012f, 0.044f), new Vector3(0.025f, 0.044f, 0.028f), Quaternion.Identity, Glove);
+        glove.Segment(new Vector3(-0.04f, -0.048f, 0.046f), new Vector3(-0.018f, -0.062f, 0.03f), 0.0105f, Glove, around: 8);
+        Arm(hand, glove, new Vector3(-0.056f, -0.03f, 0.074f), Vector3.Normalize(new Vector3(-0.28f, -0.22f, 0.93f)), guard: false);
         return hand;
     }
 
-    /// <summary>Glove cuff, then the sleeved forearm along <paramref name="dir"/> from the wrist; the bow arm wears an arm guard.</summary>
-    private static void Arm(GameObject hand, Vector3 wrist, Vector3 dir, Material leather, bool guard)
+    /// <summary>
+    /// Glove cuff with its seam, then the sleeved forearm along <paramref name="dir"/> from the wrist (the
+    /// bow arm wears an arm guard); the leather goes into <paramref name="glove"/>, and both meshes onto the hand.
+    /// </summary>
+    private static void Arm(GameObject hand, MeshBake glove, Vector3 wrist, Vector3 dir, bool guard)
     {
         var cuffEnd = wrist + dir * 0.05f;
-        Segment(hand, "Cuff", wrist, cuffEnd, 0.029f, leather, capped: false);
-        Segment(hand, "CuffSeam", wrist + dir * 0.044f, cuffEnd + dir * 0.004f, 0.0305f, new Material(Stitch), capped: false);
-        Segment(hand, "Forearm", cuffEnd, cuffEnd + dir * ForearmLength, 0.034f, new Material(Sleeve, TexturePattern.Noise, 5f), capped: false);
+        glove.Segment(wrist, cuffEnd, 0.029f, Glove, capped: false, around: 12);
+        glove.Segment(wrist + dir * 0.044f, cuffEnd + dir * 0.004f, 0.0305f, Stitch, capped: false, around: 12);
+        var cloth = new MeshBake { grainAmount = 0.08f };
+        cloth.Segment(cuffEnd, cuffEnd + dir * ForearmLength, 0.034f, Sleeve, capped: false, around: 12);
         // the sleeve's folds: slightly wider rings, a shade darker
         for (int k = 0; k < 3; k++)
         {
             var at = cuffEnd + dir * (0.25f + k * 0.17f);
-            Segment(hand, "Fold", at, at + dir * 0.03f, 0.0355f, new Material(SleeveDark, TexturePattern.Noise, 3f), capped: false);
+            cloth.Segment(at, at + dir * 0.03f, 0.0355f, SleeveDark, capped: false, around: 12);
         }
-        if (!guard) return;
-        var g0 = cuffEnd + dir * 0.02f;
-        Segment(hand, "ArmGuard", g0, g0 + dir * 0.2f, 0.037f, new Material(Bracer, TexturePattern.Noise, 4f) { glossy = true }, capped: false);
-        foreach (float t in new[] { 0.045f, 0.155f })
+        if (guard)
         {
-            var at = g0 + dir * t;
-            Segment(hand, "GuardStrap", at, at + dir * 0.014f, 0.0385f, new Material(Strap), capped: false);
+            var g0 = cuffEnd + dir * 0.02f;
+            glove.Segment(g0, g0 + dir * 0.2f, 0.037f, Bracer, capped: false, around: 12);
+            foreach (float t in new[] { 0.045f, 0.155f })
+            {
+                var at = g0 + dir * t;
+                glove.Segment(at, at + dir * 0.014f, 0.0385f, Strap, capped: false, around: 12);
+            }
+            glove.Box(g0 + dir * 0.052f + new Vector3(-0.038f, 0f, 0f), new Vector3(0.006f, 0.018f, 0.018f), Quaternion.Identity, Buckle);
         }
-        Piece(hand, "Buckle", PrimitiveType.Box, g0 + dir * 0.052f + new Vector3(-0.038f, 0f, 0f), new Vector3(0.006f, 0.018f, 0.018f), new Material(Buckle) { glossy = true });
+        Baked(hand, "Glove", glove, glossy: true);
+        Baked(hand, "Sleeve", cloth, glossy: false);
     }
 
-    /// <summary>A round piece from a to b: a capsule (rounded ends, for fingers) or an open-ended cylinder.</summary>
-    private static GameObject Segment(GameObject parent, string name, Vector3 a, Vector3 b, float radius, Material material, bool capped = true)
+    private static void Baked(GameObject parent, string name, MeshBake bake, bool glossy)
     {
-        float len = Vector3.Distance(a, b);
-        var go = Piece(parent, name, capped ? PrimitiveType.Capsule : PrimitiveType.Cylinder, (a + b) * 0.5f,
-            new Vector3(radius * 2f, capped ? len + radius * 2f : len, radius * 2f), material);
-        if (len > 1e-6f) go.transform.localRotation = TargetFace.FromTo(Vector3.UnitY, (b - a) / len);
-        return go;
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = PrimitiveType.Custom;
+        r.mesh = bake.ToMesh();
+        r.material = new Material(Color.white) { glossy = glossy };
     }
 
     // ----- arrows --------------------------------------------------------------------------
