@@ -30,12 +30,13 @@ public static class GameStatics
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();
         Monetization.Adapters.AdsRemoteSettings.ResetStatics();
-        Kit.SaveNotice.ResetStatics();
+        Widgets.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
-        Kit.FocusVeil.ResetStatics();
-        Kit.ScreenshotKey.ResetStatics();
+        Widgets.FocusVeil.ResetStatics();
+        Widgets.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
+        Scenes.Stage.GlideSkip.ResetStatics();
     }
 }
