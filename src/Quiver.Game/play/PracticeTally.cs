@@ -5,7 +5,7 @@ using Quiver.Framework;
 namespace Quiver.Play;
 
 /// <summary>
-/// Counts the practice range's shots: every arrow loosed, and where each one ended (the ring it struck
+/// Counts the practice range's Shots: every arrow loosed, and where each one ended (the ring it struck
 /// and its target's distance, or a miss), shown on the range's counter.
 /// </summary>
 public sealed class PracticeTally : Behaviour
@@ -15,12 +15,12 @@ public sealed class PracticeTally : Behaviour
     public readonly Dictionary<GameObject, (int points, float distance)> rings = new();
     public Text? counts, last, hint;
 
-    public int shots { get; private set; }
-    public int hits { get; private set; }
-    public int points { get; private set; }
-    public int best { get; private set; }
+    public int Shots { get; private set; }
+    public int Hits { get; private set; }
+    public int Points { get; private set; }
+    public int Best { get; private set; }
     /// <summary>The last arrow's points and distance (points 0: a miss); null before the first arrow has landed.</summary>
-    public (int points, float distance)? lastShot { get; private set; }
+    public (int points, float distance)? LastShot { get; private set; }
 
     private readonly List<ArrowProjectile> flying = new();
     private bool subscribed;
@@ -42,7 +42,7 @@ public sealed class PracticeTally : Behaviour
 
     private void Loosed(ArrowProjectile arrow)
     {
-        shots++;
+        Shots++;
         flying.Add(arrow);
         Refresh();
     }
@@ -67,24 +67,24 @@ public sealed class PracticeTally : Behaviour
     {
         if (struck != null && rings.TryGetValue(struck, out var ring))
         {
-            hits++;
-            points += ring.points;
-            best = Math.Max(best, ring.points);
-            lastShot = ring;
+            Hits++;
+            Points += ring.points;
+            Best = Math.Max(Best, ring.points);
+            LastShot = ring;
         }
-        else lastShot = (0, 0f);
+        else LastShot = (0, 0f);
     }
 
     public void Refresh()
     {
-        if (counts != null) counts.text = $"Shots {shots}   Hits {hits}   Points {points}";
+        if (counts != null) counts.text = $"Shots {Shots}   Hits {Hits}   Points {Points}";
         if (last != null)
-            last.text = lastShot switch
+            last.text = LastShot switch
             {
                 null => "Last: -",
-                { points: 0 } => "Last: miss" + (best > 0 ? $"   Best: {best}" : ""),
-                var (p, d) => $"Last: {p} at {d.ToString("0", CultureInfo.InvariantCulture)} m   Best: {best}",
+                { points: 0 } => "Last: miss" + (Best > 0 ? $"   Best: {Best}" : ""),
+                var (p, d) => $"Last: {p} at {d.ToString("0", CultureInfo.InvariantCulture)} m   Best: {Best}",
             };
-        if (hint != null) hint.text = shots == 0 ? "Hold to draw, let go to shoot" : "Targets at 10, 20 and 30 m";
+        if (hint != null) hint.text = Shots == 0 ? "Hold to draw, let go to shoot" : "Targets at 10, 20 and 30 m";
     }
 }

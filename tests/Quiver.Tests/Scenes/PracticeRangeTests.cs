@@ -26,14 +26,14 @@ public class PracticeRangeTests
         int hits = 0, points = 0;
         foreach (var a in arrows)
             if (a.stuck && a.struck != null && tally.rings.TryGetValue(a.struck, out var ring)) { hits++; points += ring.points; }
-        Assert.Equal(arrows.Count, tally.shots);
+        Assert.Equal(arrows.Count, tally.Shots);
         Assert.True(hits >= 1, "the bot's well-aimed arrows struck no ring");
-        Assert.Equal(hits, tally.hits);
-        Assert.Equal(points, tally.points);
+        Assert.Equal(hits, tally.Hits);
+        Assert.Equal(points, tally.Points);
         Assert.Equal($"Shots {arrows.Count}   Hits {hits}   Points {points}", TestHost.TextOf("Counts"));
         var last = arrows[^1];
         var expected = last.struck != null && tally.rings.TryGetValue(last.struck, out var l) ? l : (0, 0f);
-        Assert.Equal(expected, tally.lastShot);
+        Assert.Equal(expected, tally.LastShot);
         Assert.Contains(expected.Item2, new[] { 0f, 10f, 20f, 30f });
     }
 
@@ -46,7 +46,7 @@ public class PracticeRangeTests
         tally.Landed(nine);
         tally.Landed(null);
         tally.Refresh();
-        Assert.Equal((1, 9, 9), (tally.hits, tally.points, tally.best));
+        Assert.Equal((1, 9, 9), (tally.Hits, tally.Points, tally.Best));
         Assert.Equal("Last: miss   Best: 9", TestHost.TextOf("Last"));
         tally.Landed(nine);
         tally.Refresh();
