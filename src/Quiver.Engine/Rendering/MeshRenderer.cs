@@ -41,6 +41,8 @@ public sealed class Mesh
     public int[] triangles = Array.Empty<int>();
     /// <summary>Bumped by whoever reshapes the mesh (a bending bow), so the renderer uploads it again.</summary>
     public int version;
+    /// <summary>Both faces drawn (a thin vane, a ribbon); a closed mesh whose triangles all face outwards clears it, and its hidden back faces are never shaded.</summary>
+    public bool twoSided = true;
     public void MarkChanged() => version++;
 }
 

@@ -82,9 +82,10 @@ public sealed class MeshBake
         }
     }
 
-    /// <summary>Writes what was gathered into a mesh (its triangles all facing out).</summary>
+    /// <summary>Writes what was gathered into a mesh (its triangles all facing out, so only their front faces are drawn).</summary>
     public Mesh ToMesh() => new()
     {
+        twoSided = false,
         vertices = vertices.ToArray(),
         normals = normals.ToArray(),
         colors = colors.ToArray(),
