@@ -19,7 +19,7 @@ public static class BowRangeScene
     public const string Name = "BowRange";
 
     /// <summary>The targets: distance down the range, place across the lane, face radius (larger further out).</summary>
-    public static readonly (float distance, float x, float radius)[] Targets =
+    public static readonly IReadOnlyList<(float distance, float x, float radius)> Targets = new (float, float, float)[]
     {
         (10f, -2.8f, 0.5f),
         (20f, 0f, 0.61f),
