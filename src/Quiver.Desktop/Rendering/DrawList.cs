@@ -38,6 +38,9 @@ internal sealed class DrawList
     /// <summary>Key of a ground plane: after everything else, nearest in height first.</summary>
     private const float PlaneKey = 1e9f;
 
+    /// <summary>Surfaces drawn with one texture and one program go together: the pattern, within the lit shader's program.</summary>
+    internal static int MaterialGroup(Material m) => (int)Shaders.VariantOf(m) * 64 + (int)m.pattern;
+
     /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
     internal static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
 
@@ -59,9 +62,9 @@ internal sealed class DrawList
     /// object draws, as GetComponent would give it) and the live particle bursts.
     /// Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the shading
     /// of what is hidden, and the picture is the same (the order the objects were made breaks ties).
-    /// Within each band of distance (doubling outwards) surfaces of one pattern go together, so the
-    /// texture changes a few dozen times a frame instead of hundreds (each change costs a copy of the
-    /// fragment state).
+    /// Within each band of distance (doubling outwards) surfaces of one pattern and program go together,
+    /// so the texture and program change a few dozen times a frame instead of hundreds (each change costs
+    /// a copy of the fragment state).
     /// </summary>
     /// <param name="shadowReach">How far a shadow falls sideways for each metre of height (the sun's
     /// direction over its fall): a caster out of view whose shadow reaches into it still casts.</param>
@@ -88,7 +91,7 @@ internal sealed class DrawList
 
         // The sort moves and compares two integers per renderer rather than the whole entry through a comparison.
         if (order.Length < met.Count) order = new DrawOrder[Math.Max(met.Count, order.Length * 2)];
-        for (int i = 0; i < met.Count; i++) order[i] = DrawOrder.Of(DistanceBand(met[i].key), (int)met[i].r.material.pattern, met[i].key, i);
+        for (int i = 0; i < met.Count; i++) order[i] = DrawOrder.Of(DistanceBand(met[i].key), MaterialGroup(met[i].r.material), met[i].key, i);
         sorter.Sort(order.AsSpan(0, met.Count));
         for (int i = 0; i < met.Count; i++)
         {

@@ -14,11 +14,12 @@ namespace Quiver.Desktop.Rendering;
 public sealed unsafe partial class Renderer : IDisposable
 {
     // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
-    private Shader lit, sky;
+    // the lit shader's programs, by variant; the plain one is `lit`
+    private readonly LitProgram[] programs = new LitProgram[Enum.GetValues<Shaders.LitVariant>().Length];
+    private Shader sky;
     private bool shadersMade;
-    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
-    private int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
-    // one lit material per pattern, made when a surface first needs it
+    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim;
+    // one lit material per pattern and program, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
     private readonly Texture2D blob, dot, shadowAtlas;
@@ -63,7 +64,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length * programs.Length];
         materialMade = new bool[materials.Length];
 
         blob = RadialTexture(64, 1.6f);
@@ -80,20 +81,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         if (shadersMade) return;
         shadersMade = true;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
-        locLitDim = Raylib.GetShaderLocation(lit, "overlayDim");
+        for (int i = 0; i < programs.Length; i++) programs[i] = LitProgram.Load((Shaders.LitVariant)i);
 
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyFwd = Raylib.GetShaderLocation(sky, "camFwd");
@@ -314,15 +302,13 @@ public sealed unsafe partial class Renderer : IDisposable
 
 
         // per-frame lighting uniforms
-        SetVec3(lit, locLightDir, lightDir);
-        SetVec3(lit, locLightColor, lightColor);
-        SetVec3(lit, locAmbient, Rgb(RenderSettings.ambient));
-        SetVec3(lit, locViewPos, pos);
-        SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
-        Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locFogStart, Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
         var plan = ui.plan;
-        Raylib.SetShaderValue(lit, locLitDim, plan.Dim, ShaderUniformDataType.Vec4);
+        foreach (var program in programs)
+        {
+            program.SetView(lightDir, lightColor, Rgb(RenderSettings.ambient), pos, Rgb(RenderSettings.fogColor),
+                Math.Max(0f, RenderSettings.fogDensity), Math.Max(0f, RenderSettings.fogStart));
+            program.SetDim(plan.Dim);
+        }
 
         camPos = pos; camFwd = fwd;
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
@@ -427,7 +413,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
         ui.DrawWorldTexts(view * proj, w, h);
         // the interface's own models are drawn with the lit shader too, under no shade
-        Raylib.SetShaderValue(lit, locLitDim, Vector4.Zero, ShaderUniformDataType.Vec4);
+        foreach (var program in programs) program.SetDim(Vector4.Zero);
     }
 
     /// <summary>
@@ -508,12 +494,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale), hidden);
         var m = mr.material;
         int pi = (int)m.pattern;
-        if ((uint)pi >= materials.Length) pi = 0;
-        ref var mat = ref Material(pi);
+        if ((uint)pi >= PatternCount) pi = 0;
+        int variant = (int)Shaders.VariantOf(m);
+        ref var mat = ref Material(pi, variant);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
-        Raylib.SetShaderValue(lit, locUnlit, Shaders.SurfaceKind(m), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
+        programs[variant].SetObject(Rgb(m.emission) * m.emission.a, m.unlit ? 1f : 0f, PatternRepeats(mr, scale));
         var world = entry.offset * placed.World;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         LitDraw.Draw(entry.mesh, mat, Matrix4x4.Transpose(world));
@@ -538,16 +523,19 @@ public sealed unsafe partial class Renderer : IDisposable
             if (KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) meshes.Prepare(renderers[i], renderers[i].transform.lossyScale);
     }
 
-    private ref RMaterial Material(int pattern)
+    private static readonly int PatternCount = Enum.GetValues<TexturePattern>().Length;
+
+    private ref RMaterial Material(int pattern, int variant)
     {
-        if (!materialMade[pattern])
+        int i = variant * PatternCount + pattern;
+        if (!materialMade[i])
         {
-            materials[pattern] = Raylib.LoadMaterialDefault();
-            materials[pattern].Shader = lit;
-            Raylib.SetMaterialTexture(ref materials[pattern], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
-            materialMade[pattern] = true;
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Shader = programs[variant].Shader;
+            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
+            materialMade[i] = true;
         }
-        return ref materials[pattern];
+        return ref materials[i];
     }
 
     /// <summary>
@@ -646,6 +634,10 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(shadowAtlas);
-        if (shadersMade) { Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); }
+        if (shadersMade)
+        {
+            foreach (var program in programs) Raylib.UnloadShader(program.Shader);
+            Raylib.UnloadShader(sky);
+        }
     }
 }

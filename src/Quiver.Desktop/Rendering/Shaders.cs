@@ -36,18 +36,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// What the lit shader's per-object "unlit" lane carries: lit (0), unlit (1), lit ground (2), whose
-    /// colour is varied over the world so a tiled pattern does not read as tiles, or lit and glossy (3).
-    /// </summary>
-    public static float SurfaceKind(Quiver.Engine.Material m) =>
-        m.unlit ? 1f : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? 2f : m.glossy ? 3f : 0f;
+    /// <summary>The lit shader's three programs: plain, ground (colour varied over the world) and glossy (a sun highlight).</summary>
+    public enum LitVariant { Plain, Ground, Glossy }
+
+    /// <summary>Which program draws a material: the ground's patterns vary over the world, a glossy surface catches the sun.</summary>
+    public static LitVariant VariantOf(Quiver.Engine.Material m) =>
+        m.unlit ? LitVariant.Plain
+        : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? LitVariant.Ground
+        : m.glossy ? LitVariant.Glossy : LitVariant.Plain;
+
+    /// <summary>The fragment program of a variant. Each is its own program rather than a branch of one: a
+    /// software rasteriser runs both sides of a branch that can differ between pixels, so a branch would
+    /// cost every pixel of the world what only the ground's or a glossy surface's need.</summary>
+    public static string Fragment(LitVariant v) => v switch
+    {
+        LitVariant.Ground => LitFragmentSource.Replace("#version 330", "#version 330\n#define GROUND", StringComparison.Ordinal),
+        LitVariant.Glossy => LitFragmentSource.Replace("#version 330", "#version 330\n#define GLOSSY", StringComparison.Ordinal),
+        _ => LitFragmentSource,
+    };
+
+    public static string LitFragment => LitFragmentSource;
 
     // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
-    // Ground (kind 2) is first tinted by two sizes of value noise over the world's x and z: drier and
-    // lusher patches metres across, and broad swells tens of metres across. Worked out here, per pixel,
-    // it costs no extra texture read and no extra pass, and it breaks the pattern's repeat everywhere.
-    public const string LitFragment = """
+    // Ground is first tinted by two sizes of value noise over the world's x and z: drier and lusher
+    // patches metres across, and broad swells tens of metres across; worked out per pixel, it costs no
+    // texture read or pass of its own and breaks the pattern's repeat everywhere. Glossy surfaces (varnish,
+    // oiled leather, metal) add a soft Blinn highlight of the sun on their lit side.
+    private const string LitFragmentSource = """
         #version 330
         in vec4 fragPos;
         in vec4 fragTexCoord;
@@ -63,6 +78,7 @@ internal static class Shaders
         uniform float fogStart;
         uniform vec4 overlayDim; // a shade the interface lays over the world: premultiplied colour, opacity
         out vec4 finalColor;
+        #ifdef GROUND
         float hash(vec2 p)
         {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
@@ -75,31 +91,28 @@ internal static class Shaders
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
         }
+        #endif
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord.xy) * fragColor;
-            float kind = fragNormal.w;
-            if (kind > 1.5 && kind < 2.5)
-            {
-                float patch = noise(fragPos.xz * 0.19);
-                float swell = noise(fragPos.xz * 0.045 + 17.0);
-                float m = clamp(patch * 0.55 + swell * 0.75 - 0.15, 0.0, 1.0);
-                albedo.rgb *= mix(vec3(0.80, 0.88, 0.84), vec3(1.14, 1.07, 0.82), m);
-            }
+        #ifdef GROUND
+            float patch = noise(fragPos.xz * 0.19);
+            float swell = noise(fragPos.xz * 0.045 + 17.0);
+            float m = clamp(patch * 0.55 + swell * 0.75 - 0.15, 0.0, 1.0);
+            albedo.rgb *= mix(vec3(0.80, 0.88, 0.84), vec3(1.14, 1.07, 0.82), m);
+        #endif
             vec3 rgb = albedo.rgb;
-            if (kind < 0.5 || kind > 1.5)
+            if (fragNormal.w < 0.5)
             {
                 vec3 n = normalize(fragNormal.xyz);
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float hemi = 0.8 + 0.3 * n.y;
                 rgb = albedo.rgb * (ambient * hemi + lightColor * ndl);
-                if (kind > 2.5)
-                {
-                    // a soft sun highlight (Blinn), only on the sunlit side
-                    vec3 h = normalize(normalize(viewPos - fragPos.xyz) - lightDir);
-                    rgb += lightColor * (0.32 * pow(max(dot(n, h), 0.0), 28.0) * min(ndl * 4.0, 1.0));
-                }
+        #ifdef GLOSSY
+                vec3 h = normalize(normalize(viewPos - fragPos.xyz) - lightDir);
+                rgb += lightColor * (0.32 * pow(max(dot(n, h), 0.0), 28.0) * min(ndl * 4.0, 1.0));
+        #endif
             }
             rgb += vec3(fragTexCoord.zw, fragPos.w);
             float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos.xyz) - fogStart, 0.0)), 0.0, 1.0);
