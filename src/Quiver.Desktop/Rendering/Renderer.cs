@@ -7,14 +7,14 @@ using RMaterial = Raylib_cs.Material;
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>
-/// Draws whatever the scene graph holds: sky, lit and fogged geometry with blob shadows, particles,
+/// Draws whatever the scene graph holds: sky, lit and fogged geometry with soft cast shadows, particles,
 /// world-space canvases, an optional motion-blur blend of the world, then the overlay canvases.
 /// It knows nothing of the game. GPU resources are made on first use and kept.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
     // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
-    // the lit shader's programs, by variant; the plain one is `lit`
+    // the lit shader's programs, by variant (plain, ground, glossy)
     private readonly LitProgram[] programs = new LitProgram[Enum.GetValues<Shaders.LitVariant>().Length];
     private Shader sky;
     private bool shadersMade;
@@ -108,10 +108,16 @@ public sealed unsafe partial class Renderer : IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(a * 255);
         }
+        return Upload(px, size, size);
+    }
+
+    /// <summary>A bilinear-filtered texture from RGBA pixels.</summary>
+    private static Texture2D Upload(byte[] px, int w, int h)
+    {
         Texture2D tex;
         fixed (byte* p = px)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -147,13 +153,7 @@ public sealed unsafe partial class Renderer : IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(a * 255);
         }
-        Texture2D tex;
-        fixed (byte* p = px)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = w, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var tex = Upload(px, w, size);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
 

@@ -79,17 +79,18 @@ internal static class Shaders
         uniform vec4 overlayDim; // a shade the interface lays over the world: premultiplied colour, opacity
         out vec4 finalColor;
         #ifdef GROUND
-        float hash(vec2 p)
+        // an integer hash of a lattice point, 0..1: a few multiplies and a shift, cheaper than float tricks
+        float hash(uvec2 q)
         {
-            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
-            p3 += dot(p3, p3.yzx + 33.33);
-            return fract((p3.x + p3.y) * p3.z);
+            uint h = (q.x * 1597334677u) ^ (q.y * 3812015801u);
+            return float((h * 1597334677u) >> 8) * (1.0 / 16777216.0);
         }
         float noise(vec2 p)
         {
-            vec2 i = floor(p), f = fract(p);
+            vec2 fl = floor(p), f = p - fl;
+            uvec2 i = uvec2(ivec2(fl) + 65536);
             f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+            return mix(mix(hash(i), hash(i + uvec2(1u, 0u)), f.x), mix(hash(i + uvec2(0u, 1u)), hash(i + uvec2(1u, 1u)), f.x), f.y);
         }
         #endif
         void main()
