@@ -314,8 +314,9 @@ public sealed unsafe partial class Renderer : IDisposable
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
-        // how far a shadow falls sideways per metre of height; a low sun is held to four times its height
-        float fall = MathF.Min(-0.24f, lightDir.Y);
+        // how far a shadow falls sideways per metre of height; a low sun's shadows are held to under three
+        // times their caster's height, which still reads as dusk and keeps the blended area in bounds
+        float fall = MathF.Min(-0.36f, lightDir.Y);
         var shadowReach = new Vector2(lightDir.X, lightDir.Z) / -fall;
         draws.Gather(kept, cull, pos, shadowReach);
         // what the interface hides is not drawn at all
