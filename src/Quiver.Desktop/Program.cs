@@ -14,6 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Host.WindowsConsole.BorrowParents();
+        // The release build has the game write its own icon files before packing (no window needed).
+        if (args is ["--write-icons", var iconDir]) { Host.IconFiles.WriteAll(iconDir); return 0; }
         // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
         var rules = OptionRules();
         if (QuickRead(rules, args) is { } quick) return DesktopHost.Run(quick);
@@ -46,7 +49,7 @@ public static class Program
         static IReadOnlyList<string> Languages() => Enum.GetNames<Quiver.Engine.SystemLanguage>();
         return new[]
         {
-            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
+            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: %APPDATA%\\Quiver on Windows, ~/Library/Application Support/Quiver on macOS, else $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
             OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384),
             OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384),
             OptionChecks.Flag("--fullscreen", "Start in full screen."),
@@ -76,6 +79,9 @@ public static class Program
             // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
             // ... and a screenshot's frame drawn again without the renderer's savings, to hold the picture against
+            // ... and a fault planted on purpose, to see that it leaves its trace: a behaviour that throws in
+            // every frame from frame 30 on, the frame loop itself failing there, or a thread dying there
+            OptionChecks.Choice("--planted-fault", "Plant a fault at frame 30: frame, loop or thread.", new[] { "frame", "loop", "thread" }).Hide(),
             OptionChecks.Flag("--plain-twins", "Beside every screenshot NAME.png, save NAME.plain.png: the same frame drawn with the whole sky, everything the interface hides, and the interface after the world.").Hide(),
         };
     }
@@ -143,6 +149,7 @@ public static class Program
             BareLoop = Flag("--bare-loop"),
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
             PlainTwins = Flag("--plain-twins"),
+            PlantedFault = One("--planted-fault")?.ToLowerInvariant(),
             Msaa = OptionChecks.ChoiceOf<MsaaMode>(One("--msaa")) ?? MsaaMode.Auto,
             QuitAfterShots = Flag("--quit-after-shots"),
             Keys = One("--keys") is { Length: > 0 } k ? Quiver.Tools.KeyScript.Parse(k, out _) : null,

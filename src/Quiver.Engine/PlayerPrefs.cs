@@ -26,6 +26,8 @@ public static class PlayerPrefs
     private static PrefsDiskWriter? writer;
     private static FileStream? ownerLock;
     private static int writeCount, attemptCount; // of writers closed before the current one
+    private static Func<string, PrefKind?>? kinds;
+    private static bool sharedWithAnotherCopy;
 
     private static readonly object noticeGate = new();
     private static string? notice;
@@ -52,8 +54,17 @@ public static class PlayerPrefs
     /// <summary>Name of the lock file beside the store that marks which running copy of the game owns it.</summary>
     public static string LockPathFor(string path) => path + ".lock";
 
+    /// <summary>
+    /// True while another running copy of the game holds this store's folder: this one then writes nothing
+    /// there (no save, no log, no side file), so the two never write over each other.
+    /// </summary>
+    public static bool SharedWithAnotherCopy { get { lock (gate) return sharedWithAnotherCopy; } }
+
     /// <summary>Starts using a file: loads what it holds (or starts empty). Never throws.</summary>
-    public static void Open(string? path)
+    /// <param name="keyKinds">What each key the game keeps is meant to hold (null where it does not say):
+    /// a value of the other kind in the file counts as damage, so the file is kept aside before anything
+    /// is written over it.</param>
+    public static void Open(string? path, Func<string, PrefKind?>? keyKinds = null)
     {
         lock (gate)
         {
@@ -61,6 +72,8 @@ public static class PlayerPrefs
             values = Empty;
             version = handedVersion = 0;
             filePath = path;
+            kinds = keyKinds;
+            sharedWithAnotherCopy = false;
             if (path == null) return;
             try { Load(path); }
             catch (Exception e)
@@ -144,6 +157,8 @@ public static class PlayerPrefs
             version = handedVersion = 0;
             filePath = null;
             writeCount = attemptCount = 0;
+            kinds = null;
+            sharedWithAnotherCopy = false;
         }
         lock (noticeGate) { notice = null; noticeCount = 0; }
         BeforeSetAside = null;
@@ -164,20 +179,21 @@ public static class PlayerPrefs
         ownerLock = null;
     }
 
+    // The folder stays claimed (the lock is kept) while this copy runs: it is still this copy's folder,
+    // even when its save file cannot be written.
     private static void StopSaving()
     {
         writer?.Stop(flush: false);
         writer = null;
-        ownerLock?.Dispose();
-        ownerLock = null;
     }
 
-    private static void Tell(string message)
+    /// <summary>Trouble with the save is a fault: it reaches the log whatever the log switch says, and the player is told.</summary>
+    private static void Tell(string message, string? toPlayer = null)
     {
-        Debug.LogWarning(message);
+        Debug.LogError(message);
         lock (noticeGate)
         {
-            notice = message;
+            notice = toPlayer ?? message;
             noticeCount++;
         }
     }
@@ -188,10 +204,10 @@ public static class PlayerPrefs
         var folder = Path.GetDirectoryName(full) ?? ".";
 
         // One running copy owns the store; a second one plays on what it reads and never writes.
-        bool owner = TryTakeOwnership(full, folder, out string? lockTrouble);
+        bool owner = TryTakeOwnership(full, folder, out string? lockTrouble, out bool lockHeldElsewhere);
 
         var result = PrefsFile.Read(full, out var data, out var why);
-        if (result == PrefsFile.ReadResult.Unreadable)
+        if (result == SafeFile.ReadResult.Unreadable)
         {
             // Not "absent": writing over it would throw away whatever the player has in it.
             StopSaving();
@@ -199,11 +215,12 @@ public static class PlayerPrefs
             return;
         }
 
-        var parsed = result == PrefsFile.ReadResult.Read ? PrefsFile.Parse(data) : null;
+        var parsed = result == SafeFile.ReadResult.Read ? PrefsFile.Parse(data, kinds) : null;
         if (parsed != null) values = Empty.AddRange(parsed.values);
 
         if (!owner)
         {
+            sharedWithAnotherCopy = lockHeldElsewhere;
             StopSaving();
             Tell(lockTrouble!);
             return;
@@ -221,9 +238,10 @@ public static class PlayerPrefs
         HandOver();
     }
 
-    private static bool TryTakeOwnership(string full, string folder, out string? trouble)
+    private static bool TryTakeOwnership(string full, string folder, out string? trouble, out bool heldElsewhere)
     {
         trouble = null;
+        heldElsewhere = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -232,6 +250,7 @@ public static class PlayerPrefs
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            heldElsewhere = true;
             trouble = $"Another copy of Quiver is using the save data in {folder}: progress made in this one will not be saved.";
         }
         catch (Exception e)
@@ -252,13 +271,18 @@ public static class PlayerPrefs
     {
         var aside = full + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var what = new StringBuilder();
-        if (parsed.badKeys.Count > 0)
+        void Keys(List<string> keys, string one, string many)
         {
-            what.Append(parsed.badKeys.Count).Append(parsed.badKeys.Count == 1 ? " value" : " values").Append(" could not be read (");
-            what.AppendJoin(", ", parsed.badKeys.Take(5));
-            if (parsed.badKeys.Count > 5) what.Append(", …");
+            if (keys.Count == 0) return;
+            if (what.Length > 0) what.Append("; ");
+            what.Append(keys.Count).Append(keys.Count == 1 ? one : many).Append(" (");
+            what.AppendJoin(", ", keys.Take(5));
+            if (keys.Count > 5) what.Append(", …");
             what.Append(')');
         }
+        Keys(parsed.badKeys, " value could not be read", " values could not be read");
+        Keys(parsed.wrongKind, " value was of the wrong kind", " values were of the wrong kind");
+        Keys(parsed.duplicates, " key was given twice", " keys were given twice");
         if (parsed.broken != null) what.Append(what.Length > 0 ? "; " : "").Append(parsed.broken);
         if (what.Length == 0) what.Append("some values were not stored as written");
         try
@@ -266,7 +290,8 @@ public static class PlayerPrefs
             BeforeSetAside?.Invoke(aside);
             try { File.WriteAllBytes(aside, data); } // same name twice in a millisecond: add a unique tail
             catch (IOException) when (File.Exists(aside)) { aside += "-" + Guid.NewGuid().ToString("N")[..8]; File.WriteAllBytes(aside, data); }
-            Debug.LogWarning($"Preferences file was damaged: {what}; kept {values.Count} readable values, the original is at {aside}");
+            Tell($"Preferences file was damaged: {what}; kept {values.Count} readable values, the original is at {aside}",
+                 $"The save file was damaged; everything that could be read is kept, and a copy of the original is at {aside}.");
             return true;
         }
         catch (Exception e)

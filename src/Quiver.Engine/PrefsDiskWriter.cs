@@ -133,6 +133,11 @@ internal sealed class PrefsDiskWriter
             }
             catch (Exception e) { error = e; }
 
+            // Told once per run of failures, not at every retry, and before a waiting save hears of it; told
+            // outside the lock, so whatever the notice does cannot hold up a frame that hands over changes.
+            // (Only this thread changes failsInARow.)
+            if (error != null && failsInARow == 0) onFailing(error.Message);
+
             bool recovered = false;
             lock (sync)
             {
@@ -147,8 +152,6 @@ internal sealed class PrefsDiskWriter
                 {
                     failCount++;
                     failedVersion = Math.Max(failedVersion, version);
-                    // Told once per run of failures, not at every retry, and before a waiting save hears of it.
-                    if (failsInARow == 0) onFailing(error.Message);
                     failsInARow++;
                     double seconds = Math.Min(MaxRetryDelay.TotalSeconds, RetryDelay.TotalSeconds * Math.Pow(2, Math.Min(failsInARow - 1, 30)));
                     retryAt = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);

@@ -36,15 +36,31 @@ public sealed class LogFile : IDisposable
     {
         try
         {
-            var fs = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // A regular file only, opened without blocking: a pipe in its place would hold the start.
+            var fs = SafeFile.OpenAppend(path, out var why);
+            if (fs == null) { Fail(why ?? "it cannot be opened"); return; }
+            if (mode == FileMode.Create) fs.SetLength(0);
             size = fs.Length;
             writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            failed = true;
-            Console.Error.WriteLine($"quiver: cannot write the log {path}: {e.Message}");
+            Fail(e.Message);
         }
+    }
+
+    /// <summary>The log cannot be written (any more): said once on the terminal, so its silence is not mistaken for calm.</summary>
+    private void Fail(string why)
+    {
+        if (failed) return;
+        failed = true;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        writer = null;
+        Console.Error.WriteLine($"quiver: cannot write the log {path}: {why}");
     }
 
     public void Write(LogType type, string text)
@@ -64,7 +80,7 @@ public sealed class LogFile : IDisposable
                 writer.WriteLine(line);
                 size += bytes;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { failed = true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e.Message); }
         }
     }
 
@@ -95,7 +111,8 @@ public sealed class LogFile : IDisposable
 
     private void Rotate()
     {
-        writer?.Dispose();
+        try { writer?.Dispose(); }
+        catch (IOException) { } // what it still held is lost with the old file either way
         writer = null;
         try
         {
@@ -109,8 +126,14 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Closes the file. A disk that filled up meanwhile costs the last buffered line, never the quit.</summary>
     public void Dispose()
     {
-        lock (gate) { writer?.Dispose(); writer = null; }
+        lock (gate)
+        {
+            try { writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            writer = null;
+        }
     }
 }

@@ -30,18 +30,21 @@ public sealed class ScreenshotPlan
         if (triggers.Count > 0) triggers.Check(screenshot);
     }
 
+    /// <summary>Exit code of a run that closed without a screenshot it was asked for (not taken, or not saved).</summary>
+    public const int MissedExitCode = 3;
+
     /// <summary>Exit code 3 with a message when the game closed before a requested screenshot; else the code given.</summary>
     public int CheckMissed(long frames, int exitCode)
     {
         if (o.Screenshot != null && frames < o.AtFrame)
         {
             Console.Error.WriteLine($"quiver: closed after {frames} frames, before the screenshot at frame {o.AtFrame}.");
-            exitCode = exitCode == 0 ? 3 : exitCode;
+            exitCode = exitCode == 0 ? MissedExitCode : exitCode;
         }
         if (!triggers.AllTaken)
         {
             Console.Error.WriteLine($"quiver: closed after {frames} frames without the screenshots of: {string.Join(", ", triggers.Pending())}.");
-            exitCode = exitCode == 0 ? 3 : exitCode;
+            exitCode = exitCode == 0 ? MissedExitCode : exitCode;
         }
         return exitCode;
     }

@@ -48,27 +48,48 @@ public static class DesktopHost
 
         // Everything that does not need the window runs on worker threads while it opens (on a software
         // GL that is most of the start): one worker sets the fonts rasterising and the first scene's
-        // pictures painting on others, then resets the engine, opens the log, the saved preferences and
-        // the sound device, and registers the game's scenes. The main thread starts only that one
-        // (starting a thread waits for it to run) and touches none of that state until it has waited for
-        // the worker.
+        // pictures painting on others, then resets the engine, opens the saved preferences and the log,
+        // and registers the game's scenes. The main thread starts only that one (starting a thread waits
+        // for it to run) and touches none of that state until it has waited for the worker, apart from the
+        // sound device: raylib is used from the main thread only, so the main thread opens the device once
+        // the window is up, and the worker waits for it before the game starts (the game asks whether
+        // there is one).
         Raylib.SetTraceLogLevel(o.Dev ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var game = GameOptionsOf(o);
+        var logPath = Path.Combine(o.DataDir, "quiver.log");
+        using var faults = new HostFaults(o.DataDir, logPath);
+        using var signals = new QuitSignals();
         LogFile? opened = null;
         RaylibAudio? audio = null;
         Exception? startFailed = null;
+        Sprite? icon = null;
+        using var logReady = new ManualResetEventSlim();
+        using var audioOpened = new ManualResetEventSlim();
         var starting = Task.Run(() =>
         {
-            FontAtlas.BeginLoading();
-            Quiver.Art.FirstScreenArt.PaintAhead();
-            World.Reset();
-            Application.persistentDataPath = o.DataDir;
-            Application.UrlOpener = UrlLauncher.Open;
-            opened = new LogFile(Path.Combine(o.DataDir, "quiver.log"));
-            Debug.LineWritten += opened.Write;
-            Debug.Log($"Quiver starting, data in {o.DataDir}");
-            PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"));
-            audio = RaylibAudio.TryCreate();
+            try
+            {
+                FontAtlas.BeginLoading();
+                Quiver.Art.FirstScreenArt.PaintAhead();
+                World.Reset();
+                Application.persistentDataPath = o.DataDir;
+                Application.UrlOpener = UrlLauncher.Open;
+                PlayerPrefs.Open(Path.Combine(o.DataDir, "prefs.json"), Quiver.Progress.StoredKinds.Of);
+                // A second copy on the same folder writes nothing there, its log included.
+                if (!PlayerPrefs.SharedWithAnotherCopy) opened = new LogFile(logPath);
+                else faults.NoLog();
+                if (opened != null)
+                {
+                    foreach (var (type, text) in Debug.Recent) opened.Write(type, text); // what opening the save said
+                    Debug.LineWritten += opened.Write;
+                }
+                faults.AttachToLog();
+            }
+            finally { logReady.Set(); }
+            // macOS takes the icon from the app bundle; GLFW cannot set one there
+            if (!OperatingSystem.IsMacOS()) icon = Quiver.Art.GameIcon.Paint(64);
+            Debug.Log($"Quiver {CrashReport.GameVersion()} starting, data in {o.DataDir}");
+            audioOpened.Wait();
             AudioListener.Backend = audio;
             // the game's own start fails like a frame would: logged, and the run stops with an error
             try { GameApp.Start(game); }
@@ -81,11 +102,18 @@ public static class DesktopHost
         // A CPU rasteriser pays for every sample: four of them cost more than the rest of the frame. The
         // choice has to be made before the window exists, so "auto" goes by what the machine offers.
         bool msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && !GlInfo.SoftwareExpected());
-        OpenWindow(o, msaa);
+        try
+        {
+            OpenWindow(o, msaa);
+            logReady.Wait(); // what it says goes to the log the worker has just opened
+            audio = RaylibAudio.TryCreate();
+        }
+        finally { audioOpened.Set(); }
         starting.GetAwaiter().GetResult();
-        using var log = opened!;
-        if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
+        if (icon != null) SetIcon(icon);
+        using var log = opened;
         var glRenderer = GlInfo.Renderer();
+        faults.GlRenderer = glRenderer;
         Debug.Log($"OpenGL renderer: {glRenderer ?? "unknown"}, multisampling {(msaa ? "on" : "off")}");
         if (msaa && o.Msaa == MsaaMode.Auto && GlInfo.IsSoftware(glRenderer))
             Debug.LogWarning("OpenGL runs in software here: --msaa off gives a much higher frame rate");
@@ -97,7 +125,11 @@ public static class DesktopHost
 
         var renderer = new Renderer { ClearColour = o.ClearColour };
         var shots = new ScreenshotPlan(o);
-        Action<string> shoot = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
+        // A screenshot the command line asked for that cannot be saved fails the run; one of F12 is told on screen.
+        var failedShots = new List<string>();
+        Func<string, bool> save = o.PlainTwins ? path => ShootTwins(renderer, path) : Screenshot;
+        Action<string> planned = path => { if (!save(path)) failedShots.Add(path); };
+        Action<string> onKey = path => save(path);
         var limit = new RunLimit(o, shots);
         var report = new FrameReport(o.QuitAfter, o.ReportFps);
         var cap = new FrameCap(o.Uncapped);
@@ -108,11 +140,12 @@ public static class DesktopHost
         try
         {
             if (startFailed != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(startFailed);
+            PlantedFault.Plant(o.PlantedFault);
             double last = clock.Elapsed.TotalSeconds;
             while (true)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                if (Raylib.WindowShouldClose() || Application.quitRequested || limit.Reached(now, report.Frames)) break;
+                if (Raylib.WindowShouldClose() || Application.quitRequested || signals.QuitAsked || limit.Reached(now, report.Frames)) break;
                 float dt = report.Frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
                 cap.Apply();
@@ -132,30 +165,47 @@ public static class DesktopHost
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
                 report.EndDraw(now);
                 double shooting = clock.Elapsed.TotalSeconds;
-                shots.Take(report.Frames, shoot);
-                ScreenshotKey.TakeIfAsked(o.DataDir, shoot);
+                shots.Take(report.Frames, planned);
+                ScreenshotKey.TakeIfAsked(o.DataDir, onKey);
                 // Saving a picture is not play: the game's clock skips it, so frames around it keep their pace.
                 last += clock.Elapsed.TotalSeconds - shooting;
                 Raylib.EndDrawing();
                 afterLoad.EndOfFrame();
                 report.EndFrame(clock.Elapsed.TotalSeconds);
+                if (o.PlantedFault != null) PlantedFault.AfterFrame(o.PlantedFault, report.Frames);
             }
         }
         catch (Exception e)
         {
             Debug.LogException(e);
-            Console.Error.WriteLine($"quiver: stopped by an error: {e.Message}");
+            faults.Fatal(e, startFailed != null ? "the game could not start" : "the frame loop stopped");
             exitCode = 1;
         }
+        if (signals.Signal is { } signal) Debug.Log($"Quitting: {signal} received");
 
         double measureEnd = clock.Elapsed.TotalSeconds;
         long frames = report.Frames;
         exitCode = shots.CheckMissed(frames, exitCode);
+        if (failedShots.Count > 0)
+        {
+            Console.Error.WriteLine($"quiver: {failedShots.Count} screenshot{(failedShots.Count == 1 ? "" : "s")} could not be saved, the first to {failedShots[0]} (see {logPath})");
+            exitCode = exitCode == 0 ? ScreenshotPlan.MissedExitCode : exitCode;
+        }
 
         try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
+        // A run the game had to catch exceptions in did not go as it should, even if it played on.
+        if (Debug.ExceptionCount > 0 && exitCode == 0)
+        {
+            Console.Error.WriteLine($"quiver: {Debug.ExceptionCount} exception{(Debug.ExceptionCount == 1 ? "" : "s")} during the run (see {logPath})");
+            exitCode = 1;
+        }
         // Quitting waits until progress is on disk, then lets the data folder go.
         if (PlayerPrefs.Saves && !PlayerPrefs.Save())
+        {
+            Debug.LogError($"Progress could not be saved to {PlayerPrefs.FilePath} at the quit");
             Console.Error.WriteLine($"quiver: progress could not be saved to {PlayerPrefs.FilePath}");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
         PlayerPrefs.Open(null);
         MouseButtons.Stop();
         renderer.Dispose();
@@ -164,7 +214,8 @@ public static class DesktopHost
         Raylib.CloseWindow();
         if (o.ReportFps) report.Print(measureEnd);
         Debug.Log($"Quiver closed after {frames} frames");
-        Debug.LineWritten -= log.Write;
+        Debug.FlushRepeats();
+        if (log != null) Debug.LineWritten -= log.Write;
         return exitCode;
     }
 
@@ -195,7 +246,7 @@ public static class DesktopHost
     {
         Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        Screen.fullScreen = Raylib.IsWindowFullscreen();
+        Screen.fullScreen = WindowKeeper.IsFullScreen; // either kind: the borderless window F11 and the settings give, or --fullscreen's
     }
 
     private static void OpenWindow(HostOptions o, bool msaa)
@@ -210,6 +261,12 @@ public static class DesktopHost
         Raylib.InitWindow(o.Width, o.Height, "Quiver");
     }
 
+    private static unsafe void SetIcon(Sprite icon)
+    {
+        fixed (byte* pixels = icon.pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     public static bool HasDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
@@ -218,18 +275,18 @@ public static class DesktopHost
     }
 
     /// <summary>The frame as drawn, then the same frame (no tick between) drawn plainly beside it.</summary>
-    private static void ShootTwins(Renderer renderer, string path)
+    private static bool ShootTwins(Renderer renderer, string path)
     {
-        Screenshot(path);
+        bool ok = Screenshot(path);
         renderer.Plain = true;
         try { renderer.Draw(); }
         catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
         finally { renderer.Plain = false; }
-        Screenshot(Path.ChangeExtension(path, null) + ".plain.png");
+        return Screenshot(Path.ChangeExtension(path, null) + ".plain.png") && ok;
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>
-    public static void Screenshot(string path)
+    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing); false, with the reason logged, when it cannot.</summary>
+    public static bool Screenshot(string path)
     {
         try
         {
@@ -241,7 +298,13 @@ public static class DesktopHost
             Raylib.UnloadImage(image);
             if (ok) Debug.Log($"Screenshot saved to {path}");
             else Debug.LogError($"Screenshot could not be written to {path}");
+            return ok;
         }
-        catch (Exception e) { Debug.LogException(e); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Screenshot could not be written to {path}");
+            Debug.LogException(e);
+            return false;
+        }
     }
 }

@@ -139,7 +139,8 @@ public static class OptionChecks
             if (v.Count != 2) return $"{name} needs two values: a frame count N and a folder DIR.";
             if (!int.TryParse(v[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
                 return $"{name}: '{v[0]}' is not a whole number of frames of at least 1.";
-            return PathProblem(v[1]) is { } why ? $"{name}: " + why : null;
+            if (PathProblem(v[1]) is { } why) return $"{name}: " + why;
+            return File.Exists(v[1]) ? $"{name}: '{v[1]}' is a file; DIR must be a folder (or a name for a new one)." : null;
         });
 
     /// <summary>Pairs "NAME FILE", given once or several times: a name that is not empty and a usable path.</summary>
@@ -158,7 +159,8 @@ public static class OptionChecks
     /// <summary>A script of key presses at set frames (see <see cref="Quiver.Tools.KeyScript"/>).</summary>
     public static OptionRule Keys(string name, string description) =>
         new(name, OptionShape.One, description, "SCRIPT", v =>
-            v.Count == 1 && Quiver.Tools.KeyScript.Parse(v[0], out var why) == null ? $"{name}: {why}." : null);
+            v.Count == 1 && string.IsNullOrWhiteSpace(v[0]) ? $"{name} needs a script of FRAME:KEY pairs, e.g. \"90:Tab 100:Return\"."
+            : v.Count == 1 && Quiver.Tools.KeyScript.Parse(v[0], out var why) == null ? $"{name}: {why}." : null);
 
     /// <summary>A colour as six hexadecimal digits, RRGGBB.</summary>
     public static OptionRule HexColour(string name, string description) =>

@@ -92,13 +92,21 @@ public sealed class GameSettings
     /// <summary>The store's app-details page of the maker's other game.</summary>
     public string OtherGameDetailsUrl => StoreUrl.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(OtherGameAppId);
 
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads settings from a JSON file; a missing or unreadable file leaves the defaults.</summary>
     public static GameSettings Load(string path)
     {
         try
         {
-            if (!File.Exists(path)) return new GameSettings();
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path)) ?? new GameSettings();
+            // a regular file only, read without blocking and only up to a size no settings file reaches
+            switch (SafeFile.ReadText(path, MaxFileBytes, out var text, out var why))
+            {
+                case SafeFile.ReadResult.Missing: return new GameSettings();
+                case SafeFile.ReadResult.Unreadable: throw new IOException(why);
+            }
+            return JsonSerializer.Deserialize<GameSettings>(text) ?? new GameSettings();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

@@ -16,6 +16,14 @@ public sealed class ScreenshotKey : Behaviour
     /// <summary>True from the F12 press until the host has taken the picture.</summary>
     public static bool Pending { get; private set; }
 
+    /// <summary>
+    /// Least time between two pictures, in seconds of the frame clock (pauses included): a key held down
+    /// or mashed would otherwise fill the disk with near-copies, a megabyte each.
+    /// </summary>
+    public const float MinGap = 1f;
+
+    private static float lastAt = float.NegativeInfinity;
+
     public static void Attach()
     {
         if (instance != null && !instance.IsDestroyed) return;
@@ -26,7 +34,9 @@ public sealed class ScreenshotKey : Behaviour
 
     protected override void Update()
     {
-        if (Input.Raw.GetKeyDown(KeyCode.F12)) Pending = true;
+        if (!Input.Raw.GetKeyDown(KeyCode.F12) || Pending || Time.unscaledTime - lastAt < MinGap) return;
+        Pending = true;
+        lastAt = Time.unscaledTime;
     }
 
     /// <summary>
@@ -57,5 +67,5 @@ public sealed class ScreenshotKey : Behaviour
         return path;
     }
 
-    internal static void ResetStatics() { instance = null; Pending = false; }
+    internal static void ResetStatics() { instance = null; Pending = false; lastAt = float.NegativeInfinity; }
 }

@@ -58,20 +58,38 @@ public sealed class AnalyticsLog : IDisposable
         }
     }
 
+    /// <summary>Past this size the file becomes analytics.jsonl.1 and a new one starts, as the log does.</summary>
+    public const long LimitBytes = 2 * 1024 * 1024;
+
+    private long size;
+
     private void Append(string line)
     {
         var path = FilePath;
-        if (path == null) return;
+        // a second copy of the game on the same folder leaves the first one's files alone
+        if (path == null || PlayerPrefs.SharedWithAnotherCopy) return;
         try
         {
+            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (writer != null && openPath == path && size + bytes > LimitBytes)
+            {
+                writer.Dispose();
+                writer = null;
+                try { File.Move(path, path + ".1", overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { File.WriteAllBytes(path, Array.Empty<byte>()); }
+            }
             if (writer == null || openPath != path)
             {
                 writer?.Dispose();
                 writer = null;
-                writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                // a regular file only, opened without blocking: a pipe in its place would hold the game
+                var fs = SafeFile.OpenAppend(path, out var why) ?? throw new IOException(why);
+                size = fs.Length;
+                writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
                 openPath = path;
             }
             writer.WriteLine(line);
+            size += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

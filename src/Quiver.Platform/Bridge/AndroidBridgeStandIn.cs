@@ -70,13 +70,11 @@ public sealed class AndroidBridgeStandIn
             string? path = string.IsNullOrEmpty(Application.persistentDataPath) ? null : Path.Combine(Application.persistentDataPath, IdFileName);
             try
             {
-                if (path != null && File.Exists(path))
-                {
-                    var text = File.ReadAllText(path).Trim();
-                    if (Guid.TryParse(text, out var g)) return stableId = g.ToString("D");
-                }
+                if (path != null && SafeFile.ReadText(path, 4096, out var text, out _) == SafeFile.ReadResult.Read &&
+                    Guid.TryParse(text.Trim(), out var g))
+                    return stableId = g.ToString("D");
                 stableId = Guid.NewGuid().ToString("D");
-                if (path != null) File.WriteAllText(path, stableId);
+                if (path != null && !PlayerPrefs.SharedWithAnotherCopy) SafeFile.WriteAtomically(path, stableId);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -144,15 +144,21 @@ public sealed class ConsentStandIn : IDisposable
 
     private string? FilePath => string.IsNullOrEmpty(Application.persistentDataPath) ? null : Path.Combine(Application.persistentDataPath, FileName);
 
+    /// <summary>Largest consent file read: the stand-in writes a few dozen bytes.</summary>
+    private const long MaxFileBytes = 64 * 1024;
+
     private void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var result = SafeFile.ReadText(path, MaxFileBytes, out var text, out var why);
+        if (result == SafeFile.ReadResult.Missing) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (result != SafeFile.ReadResult.Read) throw new IOException(why);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.TryGetProperty("status", out var s) && Enum.TryParse<ConsentStatus>(s.GetString(), out var st)) status = st;
             if (doc.RootElement.TryGetProperty("personalised", out var p) && p.ValueKind is JsonValueKind.True or JsonValueKind.False) personalisedChoice = p.GetBoolean();
         }
@@ -165,13 +171,12 @@ public sealed class ConsentStandIn : IDisposable
     private void Store()
     {
         var path = FilePath;
-        if (path == null) return;
+        // a second copy of the game on the same folder leaves the first one's files alone
+        if (path == null || PlayerPrefs.SharedWithAnotherCopy) return;
         try
         {
             string text = "{\"status\":\"" + status + "\",\"personalised\":" + (personalisedChoice is bool b ? (b ? "true" : "false") : "null") + "}";
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.WriteAtomically(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

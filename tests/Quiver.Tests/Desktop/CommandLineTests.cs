@@ -47,6 +47,8 @@ public class CommandLineTests
     [InlineData("--quit-after -1", "--quit-after: -1 is out of range")]
     [InlineData("--keys 30:-1", "--keys: '-1' is not a key name")]
     [InlineData("--keys 30:Tab,40:999", "--keys: '999' is not a key name")]
+    [InlineData("--keys ''", "--keys needs a script")]
+    [InlineData("--keys ' '", "--keys needs a script")]
     public void A_value_outside_what_the_game_has_is_refused_with_a_message_and_exit_code_2(string line, string message)
     {
         // '' stands for an empty value and ' ' for a blank one, as a shell would pass them.
@@ -54,6 +56,18 @@ public class CommandLineTests
         var (code, error) = Run(args);
         Assert.Equal(Program.UsageError, code);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Every_into_a_file_is_a_usage_error_too()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, error) = Run("--every", "10", file);
+            Assert.Equal((Program.UsageError, true), (code, error.Contains($"--every: '{file}' is a file", StringComparison.Ordinal)));
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

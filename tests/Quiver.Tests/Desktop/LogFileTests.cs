@@ -67,4 +67,29 @@ public class LogFileTests
         Assert.EndsWith("[Log] last", Lines(path)[^1]); // still writing at the end
         if (!rotationFails) Assert.InRange(new FileInfo(path + ".1").Length, 1, limit);
     }
+
+    [SkippableFact]
+    public async Task A_pipe_in_place_of_the_log_is_refused_at_once_and_the_game_goes_on()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no named pipes in a folder there");
+        using var host = New();
+        var path = Path.Combine(host.DataDir, "quiver.log");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) await mk.WaitForExitAsync();
+        var stderr = Console.Error;
+        var told = new StringWriter();
+        Console.SetError(told);
+        try
+        {
+            // opening a pipe for writing waits for a reader that never comes: a bound is the only way to see a hang
+            var open = Task.Run(() =>
+            {
+                using var log = new LogFile(path);
+                log.Write(LogType.Error, "goes nowhere");
+            });
+            Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromMinutes(2))));
+            await open;
+        }
+        finally { Console.SetError(stderr); }
+        Assert.Contains($"cannot write the log {path}", told.ToString());
+    }
 }

@@ -149,7 +149,7 @@ public class PlayerPrefsTests
             Assert.InRange(PlayerPrefs.WriteAttempts - attempts, 1, 3); // the first, and one per save at most: not one per frame
             Assert.Equal(1, PlayerPrefs.NoticeCount);
             Assert.Contains(host.PrefsPath, PlayerPrefs.Notice);
-            Assert.Single(host.Log, l => l.type == LogType.Warning && l.text.Contains("cannot be saved", StringComparison.Ordinal));
+            Assert.Single(host.Log, l => l.type == LogType.Error && l.text.Contains("cannot be saved", StringComparison.Ordinal));
         }
         finally { PrefsDiskWriter.RetryDelay = retry; }
 
@@ -183,7 +183,24 @@ public class PlayerPrefsTests
             { "a text that is a number", Encoding.UTF8.GetBytes(Sound.Replace("\"two\"", "2")), "a=1,c=345" },
             { "an integer in quotes is still read", Encoding.UTF8.GetBytes(Sound.Replace("345", "\"1234\"")), "a=1,b=two,c=1234" },
             { "a byte-order mark before a cut", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Sound[..cutInC])], "a=1,b=two" },
+            // one bad entry costs that entry, wherever it stands, and never those after it
+            { "bytes that are not text in a value", Bytes(Sound, "\"two\"", [(byte)'"', (byte)'t', 0xFF, (byte)'o', (byte)'"']), "a=1,c=345" },
+            { "bytes that are not text in a key", Bytes(Sound, "\"b\"", [(byte)'"', 0xC3, (byte)'"']), "a=1,c=345" },
+            { "a lone surrogate in a value", Encoding.UTF8.GetBytes(Sound.Replace("\"two\"", "\"\\ud800\"")), "a=1,c=345" },
+            { "a lone surrogate in a key", Encoding.UTF8.GetBytes(Sound.Replace("\"b\"", "\"\\udc00b\"")), "a=1,c=345" },
+            { "NaN", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "{ \"int\": NaN }")), "b=two,c=345" },
+            { "minus infinity as a whole entry", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "-Infinity")), "b=two,c=345" },
+            { "nesting deeper than any reader goes", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "{ \"int\": " + new string('[', 5000) + new string(']', 5000) + " }")), "b=two,c=345" },
+            { "an entry with both kinds", Encoding.UTF8.GetBytes(Sound.Replace("{ \"int\": 1 }", "{ \"int\": 1, \"text\": \"1\" }")), "b=two,c=345" },
+            { "a key given twice", Encoding.UTF8.GetBytes(Sound.Replace("\"c\": { \"int\": 345 }", "\"c\": { \"int\": 345 },\n    \"a\": { \"int\": 9 }")), "a=9,b=two,c=345" },
+            { "a second values object", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"int\":1}},\"values\":{\"b\":{\"text\":\"two\"}}}"), "a=1,b=two" },
         };
+    }
+
+    private static byte[] Bytes(string text, string replace, byte[] with)
+    {
+        int at = text.IndexOf(replace, StringComparison.Ordinal);
+        return [.. Encoding.UTF8.GetBytes(text[..at]), .. with, .. Encoding.UTF8.GetBytes(text[(at + replace.Length)..])];
     }
 
     private static string Readable() =>
@@ -213,6 +230,43 @@ public class PlayerPrefsTests
         Assert.Equal(1, PlayerPrefs.GetInt("after"));
         Assert.Single(PrefsLines(host));
         _ = what;
+    }
+
+    private static PrefKind? Kinds(string key) => key switch { "coins" or "day" => PrefKind.Int, "sound" => PrefKind.Text, _ => null };
+
+    public static TheoryData<string, string, string> WrongKinds() => new()
+    {
+        // entry of the file → what the store holds for it afterwards
+        { "\"coins\":{\"text\":\"4321\"}", "coins", "absent" },        // read as the default, as ever, but the file is kept
+        { "\"sound\":{\"int\":0}", "sound", "absent" },
+        { "\"day\":{\"int\":3,\"text\":\"5\"}", "day", "int:3" },       // both kinds: the one the key holds
+        { "\"sound\":{\"text\":\"off\",\"int\":1}", "sound", "text:off" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_value_of_the_wrong_kind_is_kept_the_file_is_kept_aside_and_the_player_told_once(string entry, string key, string held)
+    {
+        using var host = New();
+        var content = "{\"version\":1,\"values\":{\"other\":{\"int\":7}," + entry + "}}";
+        File.WriteAllText(host.PrefsPath, content);
+        int notices = PlayerPrefs.NoticeCount;
+        PlayerPrefs.Open(host.PrefsPath, Kinds);
+
+        string Held() => !PlayerPrefs.HasKey(key) ? "absent" : PlayerPrefs.GetString(key, "\u0001") is var t && t != "\u0001" ? "text:" + t : "int:" + PlayerPrefs.GetInt(key);
+        Assert.Equal(held, Held());
+        Assert.Equal(7, PlayerPrefs.GetInt("other"));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(host.DataDir, Assert.Single(Aside(host)))));
+        Assert.Equal(notices + 1, PlayerPrefs.NoticeCount);
+        Assert.Contains("copy of the original", PlayerPrefs.Notice);
+        // the next start finds a sound file holding what was kept, and says nothing more
+        PlayerPrefs.SetInt("other", 8);
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.Open(null);
+        PlayerPrefs.Open(host.PrefsPath, Kinds);
+        Assert.Equal(held, Held());
+        Assert.Single(Aside(host));
+        Assert.Equal(notices + 1, PlayerPrefs.NoticeCount);
     }
 
     [Fact]

@@ -55,12 +55,23 @@ public class PrefsKillTests(ITestOutputHelper output)
                 using var watchdog = new Timer(_ => { try { p.Kill(); } catch (InvalidOperationException) { } }, null, 60_000, Timeout.Infinite);
                 var started = p.StandardOutput.ReadLine();
                 if (started != "writing") { faults.Add("the writer did not start: " + p.StandardError.ReadToEnd()); break; }
+                // The kill waits for a number of completed saves (none to a few: the event itself, however
+                // slow the machine), then for a random moment after it, which lands before, during or
+                // between later writes.
+                int savesToWait = rng.Next(0, 4), savesSeen = 0;
+                using var saved = new SemaphoreSlim(0);
                 var reader = Task.Run(() =>
                 {
                     for (string? l; (l = p.StandardOutput.ReadLine()) != null;)
-                        if (l.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref savedThisRun, int.Parse(l[6..]));
+                        if (l.StartsWith("saved ", StringComparison.Ordinal))
+                        {
+                            Volatile.Write(ref savedThisRun, int.Parse(l[6..]));
+                            saved.Release();
+                        }
+                    saved.Release(1000); // the writer is gone: nothing more to wait for
                 });
-                Thread.Sleep(rng.Next(0, 80));
+                while (savesSeen < savesToWait) { saved.Wait(); savesSeen++; }
+                Thread.Sleep(rng.Next(0, 30));
                 p.Kill();
                 p.WaitForExit();
                 reader.Wait(); // every line the writer printed before it died
@@ -69,12 +80,12 @@ public class PrefsKillTests(ITestOutputHelper output)
             lastSaved = Math.Max(lastSaved, Volatile.Read(ref savedThisRun));
 
             var result = PrefsFile.Read(path, out var data, out var why);
-            if (result == PrefsFile.ReadResult.Missing)
+            if (result == SafeFile.ReadResult.Missing)
             {
                 if (lastSaved > 0) { lost++; faults.Add($"kill {kill}: file missing after save {lastSaved}"); }
                 continue;
             }
-            var parsed = result == PrefsFile.ReadResult.Read ? PrefsFile.Parse(data) : null;
+            var parsed = result == SafeFile.ReadResult.Read ? PrefsFile.Parse(data) : null;
             int n = parsed != null && parsed.values.TryGetValue("n", out var nv) ? nv.i : -1;
             bool whole = parsed is { sound: true } && n > 0 &&
                          parsed.values["twice"].i == 2 * n &&

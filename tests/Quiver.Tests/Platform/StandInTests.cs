@@ -58,6 +58,46 @@ public class StandInTests
     }
 
     [Fact]
+    public void Analytics_rotate_at_their_limit_like_the_log_and_every_line_stays_whole()
+    {
+        using var host = new TestHost();
+        var p = StandIns.Current;
+        var path = Path.Combine(host.DataDir, AnalyticsLog.FileName);
+        var place = new string('p', 2000);
+        int written = 0;
+        while (!File.Exists(path + ".1") || new FileInfo(path).Length < 10_000)
+        {
+            p.Firebase.LogEvent("e", AnalyticsParameter.Of("place", place), AnalyticsParameter.Of("n", (long)written++));
+            Assert.True(written < 10_000, "the file never rotated");
+        }
+        Assert.InRange(new FileInfo(path + ".1").Length, AnalyticsLog.LimitBytes - 4096, AnalyticsLog.LimitBytes);
+        Assert.InRange(new FileInfo(path).Length, 1, AnalyticsLog.LimitBytes);
+        // no record lost or torn at the change of file
+        var all = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        Assert.Equal(Enumerable.Range(0, written), all.Select(l => { using var d = System.Text.Json.JsonDocument.Parse(l); return (int)d.RootElement.GetProperty("params")[1].GetProperty("value").GetInt64(); }));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_folder_writes_no_analytics_consent_or_identifier()
+    {
+        using var host = new TestHost();
+        PlayerPrefs.Open(null);
+        File.Delete(host.PrefsPath);
+        // The lock the running copy holds (taken the same way, so this process stands in for it).
+        using (new FileStream(PlayerPrefs.LockPathFor(host.PrefsPath), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            PlayerPrefs.Open(host.PrefsPath);
+            Assert.True(PlayerPrefs.SharedWithAnotherCopy);
+            var p = StandIns.Current;
+            p.Firebase.LogEvent("e1");
+            p.Consent.Reset();
+            Assert.NotNull(p.Bridge.GetAdvertisingIdInfo(p.Bridge.CurrentActivity).GetId());
+            Assert.Single(p.AnalyticsLog.Lines); // kept in memory, as ever
+            Assert.Equal(new[] { "prefs.json.lock" }, Directory.GetFiles(host.DataDir).Select(Path.GetFileName));
+        }
+    }
+
+    [Fact]
     public void Analytics_records_keep_parameter_order_and_a_write_failure_is_warned_once()
     {
         using var host = new TestHost();

@@ -4,6 +4,8 @@ using System.Text.Json;
 using Quiver.Data;
 using Quiver.Engine;
 using Quiver.Menu;
+using Quiver.Monetization;
+using Quiver.Monetization.Adapters;
 using Quiver.Monetization.Screens;
 using Quiver.Play;
 using Quiver.Progress;
@@ -20,23 +22,27 @@ namespace Quiver.Tests.Scenes;
 /// </summary>
 public class HostileStoreTests
 {
-    private enum Kind { Int, Text }
+    /// <summary>
+    /// Every stored key the game reads, with the kind it keeps there: the game's own key table, its
+    /// families spelled out for every item of the catalogue, and any key kept outside that table (add it
+    /// to <see cref="OutsideTheTable"/>).
+    /// </summary>
+    private static readonly (string key, PrefKind kind)[] OutsideTheTable = Array.Empty<(string key, PrefKind kind)>(); // none yet
 
-    /// <summary>Every stored key the game reads, with the kind it keeps there.</summary>
-    private static readonly (string key, Kind kind)[] Keys = BuildKeys();
+    private static readonly (string key, PrefKind kind)[] Keys = BuildKeys();
 
-    private static (string, Kind)[] BuildKeys()
+    private static (string, PrefKind)[] BuildKeys()
     {
-        var k = new List<(string, Kind)>();
-        foreach (var s in new[] { "coins", "Stage1Level", "Stage2Level", "Stage3Level", "GUN", "ARROW", "ARCHER", "Panel", "index", "day",
-                     "MusicVolume", "EffectsVolume", "AimSensitivity", "UiScale", "ReducedMotion", "ColourBlindTargets",
-                     "WindowX", "WindowY", "WindowWidth", "WindowHeight", "WindowFullScreen",
-                     "FirstTimeHack", "DevMode", "PrivacyPolicy", "ShowAppOpen" })
-            k.Add((s, Kind.Int));
-        for (int i = 0; i < EquipmentCatalogue.Bows.Count; i++) k.Add((PrefKeys.Unlock(i), Kind.Int));
-        for (int i = 0; i < EquipmentCatalogue.Arrows.Count; i++) k.Add((PrefKeys.ArrowUnlock(i), Kind.Int));
-        for (int i = 0; i < EquipmentCatalogue.Archers.Count; i++) k.Add((PrefKeys.ArcherUnlock(i), Kind.Int));
-        foreach (var s in new[] { "LastRewarded", "sound", "music", "DrawKey", "PauseKey", "AdsSettings_Key" }) k.Add((s, Kind.Text));
+        var k = StoredKinds.Keys.Select(kv => (kv.Key, kv.Value)).ToList();
+        var counts = new Dictionary<string, int>
+        {
+            [PrefKeys.GunUnlockPrefix] = EquipmentCatalogue.Bows.Count,
+            [PrefKeys.ArrowUnlockPrefix] = EquipmentCatalogue.Arrows.Count,
+            [PrefKeys.ArcherUnlockPrefix] = EquipmentCatalogue.Archers.Count,
+        };
+        foreach (var (prefix, kind) in StoredKinds.Families)
+            for (int i = 0; i < counts[prefix]; i++) k.Add((PrefKeys.Indexed(prefix, i), kind));
+        k.AddRange(OutsideTheTable);
         return k.ToArray();
     }
 
@@ -53,19 +59,51 @@ public class HostileStoreTests
 
     private static string Long(char c) => new(c, 100_000);
 
-    /// <summary>One odd value per kind of key; a null text leaves the key an integer and the other way round.</summary>
-    private sealed record Profile(string Name, object IntValue, object TextValue, string? SideFiles);
+    /// <summary>The data files beside the save that the game reads.</summary>
+    private static readonly string[] SideFiles = { GameSettings.FileName, "consent.json", FetchAdsRemoteSettings.FileName, "advertising-id.txt" };
+
+    /// <summary>
+    /// One odd store: what each key's entry is (raw bytes of the file, for entries no writer would make),
+    /// what each side file holds (null: none), and whether the file counts as damaged, in which case a
+    /// copy must be kept aside and the player told.
+    /// </summary>
+    private sealed record Profile(string Name, Func<PrefKind, byte[]> EntryOf, Func<string, byte[]?> SideFile, bool Damaged);
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    /// <summary>A value written the way the store writes its own: an integer as {"int":…}, a text as {"text":…}.</summary>
+    private static byte[] Entry(object v) => Utf8(v is int i
+        ? "{\"int\":" + i.ToString(CultureInfo.InvariantCulture) + "}"
+        : "{\"text\":" + JsonSerializer.Serialize((string)v) + "}");
+
+    /// <summary>The same odd value for every key of a kind, and the same text in every side file.</summary>
+    private static Profile Values(string name, object intValue, object textValue, string? side, bool damaged = false) =>
+        new(name, kind => Entry(kind == PrefKind.Int ? intValue : textValue), _ => side == null ? null : Utf8(side), damaged);
 
     private static readonly Profile[] Profiles =
     {
-        new("negative", -1, "-1", "{\"DailyRewardSeconds\":-1,\"StoreUrl\":\"\",\"status\":\"Obtained\"}"),
-        new("smallest", int.MinValue, "-9223372036854775808", null),
-        new("largest", int.MaxValue, "18446744073709551615", "{\"DailyRewardSeconds\":2147483647,\"NextInterstitialDelay\":2147483647}"),
-        new("past every list", 1000, "99999999999999999999999999", null),
-        new("wrong type", "abc", 7, "{\"DailyRewardSeconds\":\"x\",\"status\":5,\"personalised\":\"yes\",\"ShowInternetPopup\":\"yes\"}"),
-        new("empty text", "", "", ""),
-        new("garbage", "\u0000\u202e{\"ShowInternetPopup\":[", "{\"NextInterstitialDelay\":-2147483648,\"ShowInternetPopup\":[", "{\"AdmobUnits\":null,\"MaxUnits\":[1,"),
-        new("very long", Long('9'), Long('x'), "\"" + Long('x') + "\""),
+        Values("negative", -1, "-1", "{\"DailyRewardSeconds\":-1,\"StoreUrl\":\"\",\"status\":\"Obtained\"}"),
+        Values("smallest", int.MinValue, "-9223372036854775808", null),
+        Values("largest", int.MaxValue, "18446744073709551615", "{\"DailyRewardSeconds\":2147483647,\"NextInterstitialDelay\":2147483647}"),
+        Values("past every list", 1000, "99999999999999999999999999", null),
+        // every key holds the other kind: the file is damaged, kept aside, and nothing is read as 0 and written over
+        Values("wrong kind", "abc", 7, "{\"DailyRewardSeconds\":\"x\",\"status\":5,\"personalised\":\"yes\",\"ShowInternetPopup\":\"yes\"}", damaged: true),
+        new("both kinds", kind => Utf8("{\"int\":1,\"text\":\"x\"}"), _ => null, Damaged: true),
+        Values("empty text", "", "", "", damaged: true),
+        Values("garbage", "\u0000\u202e{\"ShowInternetPopup\":[", "{\"NextInterstitialDelay\":-2147483648,\"ShowInternetPopup\":[", "{\"AdmobUnits\":null,\"MaxUnits\":[1,", damaged: true),
+        Values("very long", Long('9'), Long('x'), "\"" + Long('x') + "\"", damaged: true),
+        // bytes that are not text, lone surrogates, NaN and nesting past any reader's depth, in the save and beside it
+        new("bad bytes", kind => kind == PrefKind.Int ? Utf8("{\"int\":NaN}") : [.. Utf8("{\"text\":\"a"), 0xFF, 0xC3, .. Utf8("\"}")],
+            _ => [.. Utf8("{\"status\":\""), 0xFE, 0xFF, .. Utf8("\",\"NextInterstitialDelay\":5}")], Damaged: true),
+        new("lone surrogates and deep nesting", kind => kind == PrefKind.Int ? Utf8("{\"int\":" + new string('[', 3000) + new string(']', 3000) + "}") : Utf8("{\"text\":\"\\ud800\"}"),
+            _ => Utf8("{\"StoreUrl\":\"\\udfff\",\"NextInterstitialDelay\":" + new string('[', 3000) + new string(']', 3000) + "}"), Damaged: true),
+        // remote settings far larger than settings take, with the known values inside: refused whole
+        Values("oversized remote settings", 5, "on", null) with
+        {
+            Name = "oversized remote settings",
+            SideFile = file => file == FetchAdsRemoteSettings.FileName
+                ? Utf8("{\"NextInterstitialDelay\":1,\"Other\":\"" + new string('<', 8 * 1024 * 1024) + "\"}") : null,
+        },
     };
 
     public static TheoryData<string> ProfileNames()
@@ -75,21 +113,19 @@ public class HostileStoreTests
         return d;
     }
 
-    private static string Entry(object v) => v is int i
-        ? "{\"int\":" + i.ToString(CultureInfo.InvariantCulture) + "}"
-        : "{\"text\":" + JsonSerializer.Serialize((string)v) + "}";
-
-    private static string StoreFor(Profile p)
+    private static byte[] StoreFor(Profile p)
     {
-        var sb = new StringBuilder("{\"version\":1,\"values\":{");
+        var bytes = new List<byte>(Utf8("{\"version\":1,\"values\":{"));
         bool first = true;
         foreach (var (key, kind) in Keys)
         {
-            if (!first) sb.Append(',');
+            if (!first) bytes.Add((byte)',');
             first = false;
-            sb.Append(JsonSerializer.Serialize(key)).Append(':').Append(Entry(kind == Kind.Int ? p.IntValue : p.TextValue));
+            bytes.AddRange(Utf8(JsonSerializer.Serialize(key) + ":"));
+            bytes.AddRange(p.EntryOf(kind));
         }
-        return sb.Append("}}").ToString();
+        bytes.AddRange(Utf8("}}"));
+        return bytes.ToArray();
     }
 
     /// <summary>What a key holds now, kind included, for comparing before and after.</summary>
@@ -103,10 +139,18 @@ public class HostileStoreTests
     public void The_game_plays_through_on_a_store_of_odd_values(string profile)
     {
         var p = Profiles.Single(x => x.Name == profile);
-        using var host = new TestHost(prefsJson: StoreFor(p));
-        if (p.SideFiles != null)
-            foreach (var file in new[] { GameSettings.FileName, "consent.json", "remote-settings.json" })
-                File.WriteAllText(Path.Combine(host.DataDir, file), p.SideFiles);
+        using var host = new TestHost();
+        PlayerPrefs.Open(null);
+        File.WriteAllBytes(host.PrefsPath, StoreFor(p));
+        foreach (var file in SideFiles)
+            if (p.SideFile(file) is { } content) File.WriteAllBytes(Path.Combine(host.DataDir, file), content);
+        int notices = PlayerPrefs.NoticeCount;
+        PlayerPrefs.Open(host.PrefsPath, StoredKinds.Of);
+        // a damaged file is kept aside whole before anything is written over it, and the player is told
+        var aside = Directory.GetFiles(host.DataDir, "prefs.json.damaged-*");
+        Assert.Equal(p.Damaged ? 1 : 0, aside.Length);
+        if (p.Damaged) Assert.Equal(StoreFor(p), File.ReadAllBytes(aside[0]));
+        Assert.Equal(p.Damaged ? notices + 1 : notices, PlayerPrefs.NoticeCount);
         var before = Keys.ToDictionary(k => k.key, k => Held(k.key));
         var journey = new Journey(host);
         GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 11 });
@@ -115,12 +159,64 @@ public class HostileStoreTests
         journey.LookAround();
         journey.PlayALevel();
 
-        var changed = Keys.Select(k => k.key).Where(k => !WrittenWhileLooking.Contains(k) && Held(k) != before[k])
+        // (a key the damaged file could not give may get its first value, as on a fresh start)
+        var changed = Keys.Select(k => k.key).Where(k => !WrittenWhileLooking.Contains(k) && before[k] != "absent" && Held(k) != before[k])
             .Select(k => k + ": " + Shorten(before[k]) + " -> " + Shorten(Held(k))).ToList();
         Assert.True(changed.Count == 0, "read-only values were rewritten: " + string.Join("; ", changed));
 
         journey.MakeChanges();
         journey.AssertNothingThrew();
+        // whatever came from outside, the save stays the size of a save
+        Assert.True(PlayerPrefs.Save());
+        Assert.InRange(PlayerPrefs.GetString(AdKeys.AdsSettings, "").Length, 2, 200);
+        long limit = p.Name == "very long" ? 4 << 20 : 64 << 10; // that one keeps its long texts, as it should
+        Assert.InRange(new FileInfo(host.PrefsPath).Length, 1, limit);
+    }
+
+    public static TheoryData<string, string> DataFilesInTheWay()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var file in SideFiles.Append("prefs.json").Append(Quiver.Platform.Analytics.AnalyticsLog.FileName))
+        {
+            d.Add(file, "a named pipe");
+            d.Add(file, "a link to an endless device");
+        }
+        return d;
+    }
+
+    // A pipe or a device where a data file should be never holds the start or fills the memory: the game
+    // plays through to a level on it (the file is then simply not used).
+    [SkippableTheory]
+    [MemberData(nameof(DataFilesInTheWay))]
+    public void Something_other_than_a_file_in_place_of_a_data_file_does_not_hold_the_game(string file, string what)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no named pipes or device links in a data folder there");
+        using var host = new TestHost();
+        PlayerPrefs.Open(null);
+        var path = Path.Combine(host.DataDir, file);
+        File.Delete(path);
+        if (what == "a named pipe")
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var journey = new Journey(host);
+        // a hang can only be seen by waiting: the bound is far past what the journey takes on a loaded machine
+        var run = Task.Run(() =>
+        {
+            PlayerPrefs.Open(host.PrefsPath, StoredKinds.Of);
+            GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 13 });
+            journey.ReachMenu();
+            journey.PlayALevel();
+        });
+        Assert.True(run.Wait(TimeSpan.FromMinutes(5)), $"the game was held by {what} in place of {file}");
+        run.GetAwaiter().GetResult();
+        journey.AssertNothingThrew();
+        Assert.True(PlayerPrefs.Save() || file == "prefs.json");
+        // nothing is ever written through a link: the device is still a device
+        Assert.Equal(0, new FileInfo("/dev/zero").Length);
     }
 
     // The scenes a start option opens directly, each on every store above: nothing may throw while the
@@ -136,7 +232,10 @@ public class HostileStoreTests
     {
         foreach (var p in Profiles)
         {
-            using var host = new TestHost(prefsJson: StoreFor(p));
+            using var host = new TestHost();
+            PlayerPrefs.Open(null);
+            File.WriteAllBytes(host.PrefsPath, StoreFor(p));
+            PlayerPrefs.Open(host.PrefsPath, StoredKinds.Of);
             var journey = new Journey(host);
             GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 12, StartScene = scene, Level = level });
             journey.RunScene(scene, p.Name);
@@ -156,7 +255,13 @@ public class HostileStoreTests
             this.host = host;
             // A release run turns the log off once the advertising side starts; a step that throws must still be seen.
             GameApp.BeforeTick += _ => Debug.logEnabled = true;
-            Debug.LineWritten += (t, s) => { if (t is LogType.Exception or LogType.Error) lock (log) log.Add(s); };
+            // The store's own word about a file it cannot use is expected here; anything else is a fault.
+            Debug.LineWritten += (t, s) =>
+            {
+                if (t is LogType.Exception || t is LogType.Error && !s.StartsWith("Progress cannot be saved", StringComparison.Ordinal) &&
+                    !s.StartsWith("Preferences file was damaged", StringComparison.Ordinal))
+                    lock (log) log.Add(s);
+            };
         }
 
         private static string SceneName => SceneManager.GetActiveScene().name;

@@ -48,7 +48,7 @@ public sealed class TestHost : IDisposable
             if (!ConsentForm) Quiver.Platform.StandIns.Current.Consent.Settings.Region = Quiver.Platform.Consent.ConsentRegion.NotRequired;
         };
         Debug.LineWritten += (t, s) => { lock (Log) Log.Add((t, s)); };
-        PlayerPrefs.Open(PrefsPath);
+        PlayerPrefs.Open(PrefsPath, Quiver.Progress.StoredKinds.Of);
         Application.UrlOpener = OpenedUrls.Add;
         Application.persistentDataPath = DataDir;
         if (options != null)

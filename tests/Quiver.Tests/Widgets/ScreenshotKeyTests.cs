@@ -25,6 +25,27 @@ public class ScreenshotKeyTests
     }
 
     [Fact]
+    public void F12_mashed_or_held_asks_for_one_picture_a_second_at_most()
+    {
+        using var host = TestHost.StartIn("Menu", new GameOptions { Seed = 1 });
+        int asked = 0;
+        // five presses a second for three seconds, the host taking each picture at once
+        for (int press = 0; press < 15; press++)
+        {
+            host.Tap(KeyCode.F12);
+            if (ScreenshotKey.Pending) { asked++; ScreenshotKey.Taken(null); }
+            host.Step(11); // a fifth of a second, with the frame the tap took
+        }
+        Assert.InRange(asked, 3, 4);
+        // and held down, it is one press
+        Input.SetKey(KeyCode.F12, true);
+        host.Step(120);
+        int held = ScreenshotKey.Pending ? 1 : 0;
+        Input.SetKey(KeyCode.F12, false);
+        Assert.Equal(1, held);
+    }
+
+    [Fact]
     public void Pictures_taken_in_the_same_second_get_numbered_names()
     {
         var dir = Path.Combine(Path.GetTempPath(), "quiver-shots-" + Guid.NewGuid().ToString("N"));

@@ -45,8 +45,15 @@ public sealed class AdsRemoteSettings
     };
 
     /// <summary>
+    /// Longest settings text taken in, in characters. The three values take under a hundred; a received
+    /// text may carry other keys, but one of this size is not settings, and storing it would bloat the save.
+    /// </summary>
+    public const int MaxTextLength = 64 * 1024;
+
+    /// <summary>
     /// Applies the stored text, or stores these values when there is none. A stored text that does not
-    /// parse is replaced by the values held now (the built-in ones on a first load), never half applied.
+    /// parse (or is oversized) is replaced by the values held now (the built-in ones on a first load),
+    /// never half applied.
     /// </summary>
     public void Load()
     {
@@ -60,20 +67,37 @@ public sealed class AdsRemoteSettings
     }
 
     /// <summary>
-    /// Stores a received settings text and applies it. A text that does not parse is refused, so the last
-    /// good settings stay in force and stored.
+    /// Stores a received settings text and applies it. Only what the game reads of it is stored: the
+    /// known keys it holds, in the stored form (keys of other names, of any size, stay out of the save).
+    /// A text that does not parse, or is oversized, is refused, so the last good settings stay in force
+    /// and stored.
     /// </summary>
     public void Save(string json)
     {
+        if (json.Length > MaxTextLength)
+        {
+            MonetizationLogger.LogWarning($"RemoteSettings text ignored: it is {json.Length} characters long, more than settings ever take ({MaxTextLength}).");
+            return;
+        }
         MonetizationLogger.Log("Saved RemoteSettings: \n\n" + json);
-        if (!TryParse(json, out _, out _, out _))
+        if (!TryParse(json, out var popup, out var mediation, out var delay))
         {
             MonetizationLogger.LogWarning("RemoteSettings text ignored: it is not a settings object.");
             return;
         }
-        PlayerPrefs.SetString(prefsKey, json);
+        PlayerPrefs.SetString(prefsKey, StoredForm(popup, mediation, delay));
         PlayerPrefs.Save();
         Load();
+    }
+
+    /// <summary>The keys given, in declaration order and without spaces; a key not given stays out, so the built-in value still holds for it.</summary>
+    public static string StoredForm(bool? showInternetPopup, bool? showMediationOn2GB, int? nextInterstitialDelay)
+    {
+        var parts = new List<string>(3);
+        if (showInternetPopup is bool p) parts.Add("\"ShowInternetPopup\":" + (p ? "true" : "false"));
+        if (showMediationOn2GB is bool m) parts.Add("\"ShowMediationOn2GB\":" + (m ? "true" : "false"));
+        if (nextInterstitialDelay is int d) parts.Add("\"NextInterstitialDelay\":" + d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return "{" + string.Join(",", parts) + "}";
     }
 
     /// <summary>The stored form: the three fields in order, no spaces.</summary>
@@ -99,7 +123,7 @@ public sealed class AdsRemoteSettings
     {
         showInternetPopup = showMediationOn2GB = null;
         nextInterstitialDelay = null;
-        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxTextLength) return false;
         try
         {
             using var doc = JsonDocument.Parse(text);

@@ -28,13 +28,12 @@ public sealed class FetchAdsRemoteSettings : Behaviour
     {
         if (string.IsNullOrEmpty(Application.persistentDataPath)) return;
         string path = Path.Combine(Application.persistentDataPath, FileName);
-        try
+        // Read with the care of every data file: a regular file only, never blocking, and no more than a
+        // settings text can take (in UTF-8 a character takes up to four bytes).
+        switch (SafeFile.ReadText(path, AdsRemoteSettings.MaxTextLength * 4L, out var text, out var why))
         {
-            if (File.Exists(path)) ParseData(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MonetizationLogger.LogWarning("Remote settings file could not be read.");
+            case SafeFile.ReadResult.Read: ParseData(text); break;
+            case SafeFile.ReadResult.Unreadable: MonetizationLogger.LogWarning($"Remote settings file could not be read: {why}."); break;
         }
     }
 }

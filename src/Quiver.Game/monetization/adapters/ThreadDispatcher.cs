@@ -10,9 +10,15 @@ namespace Quiver.Monetization.Adapters;
 /// </summary>
 public sealed class ThreadDispatcher : Behaviour
 {
-    // The queue object is also its lock. Monitor is re-entrant, so an action run by the drain may enqueue
-    // another and see it run in the same drain; another thread enqueueing meanwhile waits for the next frame.
-    private static readonly Queue<Action?> adEventsQueue = new();
+    // Other threads queue under the lock; the drain swaps the queue for an empty one under the lock and
+    // runs the actions outside it, so an action never runs while a worker waits on the lock (nor can an
+    // action that blocks on a worker deadlock with it). An action that queues another from inside the
+    // drain (the main thread, while draining) appends to the batch being run, so that one runs in the
+    // same drain; another thread that queues meanwhile lands in the fresh queue, for the next frame.
+    private static readonly object gate = new();
+    private static Queue<Action?> adEventsQueue = new();
+    private static Queue<Action?> draining = new();
+    private static Thread? drainingThread;
     private static int adEventsQueueEmpty = 1; // written under the lock with a full fence, read without it
     private static bool isInitialized;
 
@@ -23,7 +29,7 @@ public sealed class ThreadDispatcher : Behaviour
     public static bool IsEmpty => Volatile.Read(ref adEventsQueueEmpty) != 0;
 
     /// <summary>Actions waiting to run.</summary>
-    public static int Pending { get { lock (adEventsQueue) return adEventsQueue.Count; } }
+    public static int Pending { get { lock (gate) return adEventsQueue.Count; } }
 
     /// <summary>Creates the dispatcher's object, kept across scene loads; does nothing if it exists.</summary>
     public static void Initialize()
@@ -37,7 +43,8 @@ public sealed class ThreadDispatcher : Behaviour
     /// <summary>Queues an action for the main thread; safe from any thread.</summary>
     public static void Enqueue(Action action)
     {
-        lock (adEventsQueue)
+        if (drainingThread == Thread.CurrentThread) { draining.Enqueue(action); return; }
+        lock (gate)
         {
             adEventsQueue.Enqueue(action);
             Interlocked.Exchange(ref adEventsQueueEmpty, 0);
@@ -54,34 +61,44 @@ public sealed class ThreadDispatcher : Behaviour
     /// <summary>Runs everything queued, in order; a failing action is reported and the drain goes on.</summary>
     internal static void Drain()
     {
-        if (Volatile.Read(ref adEventsQueueEmpty) != 0) return;
-        lock (adEventsQueue)
+        if (Volatile.Read(ref adEventsQueueEmpty) != 0 || drainingThread != null) return;
+        var batch = draining;
+        lock (gate)
         {
-            while (adEventsQueue.Count > 0)
+            draining = adEventsQueue;
+            adEventsQueue = batch;
+            Interlocked.Exchange(ref adEventsQueueEmpty, 1);
+        }
+        batch = draining;
+        drainingThread = Thread.CurrentThread;
+        try
+        {
+            while (batch.Count > 0)
             {
-                var action = adEventsQueue.Dequeue();
-                if (action != null)
-                {
-                    try { action(); }
-                    catch (Exception e) { Report(e); }
-                }
-                Interlocked.Exchange(ref adEventsQueueEmpty, 1);
+                var action = batch.Dequeue();
+                if (action == null) continue;
+                try { action(); }
+                catch (Exception e) { Report(e); }
             }
         }
+        finally { drainingThread = null; }
     }
 
     private static void Report(Exception e)
     {
-        if (AdConstants.IsDebugBuild) Debug.LogException(e);
-        else StandIns.Current.GameAnalytics.LogException("Dispatcher : " + e.Message, e.StackTrace);
+        // Always a trace in the log: the log switch silences diagnostics, not faults.
+        Debug.LogException(e);
+        if (!AdConstants.IsDebugBuild) StandIns.Current.GameAnalytics.LogException("Dispatcher : " + e.Message, e.StackTrace);
     }
 
     /// <summary>A fresh run starts with an empty queue and no dispatcher object.</summary>
     internal static void ResetStatics()
     {
-        lock (adEventsQueue)
+        lock (gate)
         {
             adEventsQueue.Clear();
+            draining.Clear();
+            drainingThread = null;
             Interlocked.Exchange(ref adEventsQueueEmpty, 1);
         }
         isInitialized = false;

@@ -58,17 +58,56 @@ public class RemoteSettingsTests
     }
 
     [Theory]
-    [InlineData("", false)]
-    [InlineData("{}", false)]
-    [InlineData("{ }", true)]
-    [InlineData("{\"NextInterstitialDelay\":45}", true)]
-    public void Received_texts_of_fewer_than_three_characters_are_ignored(string text, bool stored)
+    [InlineData("", null)]
+    [InlineData("{}", null)]
+    [InlineData("{ }", "{}")]
+    [InlineData("{\"NextInterstitialDelay\":45}", "{\"NextInterstitialDelay\":45}")]
+    public void Received_texts_of_fewer_than_three_characters_are_ignored(string text, string? stored)
     {
         using var host = new TestHost();
         var fetch = new GameObject("Remote").AddComponent<FetchAdsRemoteSettings>();
         string before = AdsRemoteSettings.Instance.ToJson();
         fetch.ParseData(text);
-        Assert.Equal(stored ? text : before, PlayerPrefs.GetString(Key, ""));
+        Assert.Equal(stored ?? before, PlayerPrefs.GetString(Key, ""));
+    }
+
+    public static TheoryData<string, string> ReceivedWithMore => new()
+    {
+        // received text → what the save keeps of it: the known keys given, in the stored form
+        { "{\"Other\":\"" + new string('<', 60_000) + "\",\"NextInterstitialDelay\":45}", "{\"NextInterstitialDelay\":45}" },
+        { "{ \"NextInterstitialDelay\" : 30 , \"ShowInternetPopup\" : false, \"x\": [1, {\"y\": null}] }", "{\"ShowInternetPopup\":false,\"NextInterstitialDelay\":30}" },
+        { "{\"ShowMediationOn2GB\":true,\"nextinterstitialdelay\":1}", "{\"ShowMediationOn2GB\":true}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReceivedWithMore))]
+    public void Only_what_the_game_reads_of_a_received_text_is_stored(string received, string stored)
+    {
+        using var host = new TestHost();
+        new GameObject("Remote").AddComponent<FetchAdsRemoteSettings>().ParseData(received);
+        Assert.Equal(stored, PlayerPrefs.GetString(Key, ""));
+        Assert.True(PlayerPrefs.Save());
+        Assert.InRange(new FileInfo(host.PrefsPath).Length, 1, 4096); // the unknown keys never reach the save
+    }
+
+    [Fact]
+    public void An_oversized_settings_file_is_refused_and_the_last_good_settings_stay()
+    {
+        using var host = new TestHost();
+        var fetch = new GameObject("Remote").AddComponent<FetchAdsRemoteSettings>();
+        fetch.ParseData("{\"NextInterstitialDelay\":45}");
+        // a text far past what settings take: refused whole, whichever way it arrives
+        var huge = "{\"NextInterstitialDelay\":5,\"Other\":\"" + new string('x', 4 * 1024 * 1024) + "\"}";
+        File.WriteAllText(Path.Combine(host.DataDir, FetchAdsRemoteSettings.FileName), huge);
+        fetch.Initialize();
+        fetch.ParseData(huge[..(AdsRemoteSettings.MaxTextLength + 10)] + "\"}");
+        Assert.Equal(45, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        Assert.Equal("{\"NextInterstitialDelay\":45}", PlayerPrefs.GetString(Key, ""));
+        // nor does an oversized text stored by an older run get applied: the held values replace it
+        PlayerPrefs.SetString(Key, huge);
+        AdsRemoteSettings.ResetStatics();
+        Assert.Equal(Built.NextInterstitialDelay, AdsRemoteSettings.Instance.NextInterstitialDelay);
+        Assert.Equal(Built.ToJson(), PlayerPrefs.GetString(Key, ""));
     }
 
     [Theory]
@@ -82,7 +121,7 @@ public class RemoteSettingsTests
         fetch.ParseData(bad);
         var s = AdsRemoteSettings.Instance;
         Assert.Equal((45, true), (s.NextInterstitialDelay, s.ShowMediationOn2GB));
-        Assert.Equal("{\"NextInterstitialDelay\":45,\"ShowMediationOn2GB\":true}", PlayerPrefs.GetString(Key, ""));
+        Assert.Equal("{\"ShowMediationOn2GB\":true,\"NextInterstitialDelay\":45}", PlayerPrefs.GetString(Key, ""));
         // and the next start applies the last good text again
         AdsRemoteSettings.ResetStatics();
         Assert.Equal(45, AdsRemoteSettings.Instance.NextInterstitialDelay);

@@ -47,6 +47,8 @@ public class ThreadDispatcherTests
         var line = Assert.Single(StandIns.Current.AnalyticsLog.Lines, l => l.Contains("log_exception"));
         Assert.Contains("\"message\":\"Dispatcher : boom\"", line);
         Assert.Contains("A_throwing_action", line);
+        // and, the log switch notwithstanding, the log has it with its stack
+        Assert.Contains(host.Log, l => l.type == LogType.Exception && l.text.Contains("boom") && l.text.Contains("A_throwing_action"));
     }
 
     [Fact]
@@ -69,6 +71,25 @@ public class ThreadDispatcherTests
         host.Step();
         Assert.Equal(["outer", "inner"], ran);
         Assert.True(ThreadDispatcher.IsEmpty);
+    }
+
+    [Fact]
+    public void An_action_that_waits_on_a_worker_which_enqueues_does_not_hold_it_up()
+    {
+        using var host = HostWithDispatcher();
+        bool joined = false, ranNext = false;
+        ThreadDispatcher.Enqueue(() =>
+        {
+            // the worker's report comes in while this action runs: the queue must take it at once
+            var worker = new Thread(() => ThreadDispatcher.Enqueue(() => ranNext = true));
+            worker.Start();
+            joined = worker.Join(TimeSpan.FromSeconds(60)); // a far bound: only a held lock makes it wait at all
+        });
+        host.Step();
+        Assert.True(joined, "the worker waited for the drain to finish");
+        Assert.False(ranNext); // another thread's action waits for the next drain
+        host.Step();
+        Assert.True(ranNext);
     }
 
     [Fact]
