@@ -69,19 +69,18 @@ internal static unsafe class BareLoop
 
         var meshes = new MeshCache();
         var patterns = new PatternTextures();
-        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        int locEmission = Raylib.GetShaderLocation(lit, "emission"), locUnlit = Raylib.GetShaderLocation(lit, "unlit"),
-            locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
-        var materials = new Raylib_cs.Material[Enum.GetValues<TexturePattern>().Length];
+        // the renderer's lit programs, and a material for each pattern under each of them
+        var programs = new LitProgram[Enum.GetValues<Shaders.LitVariant>().Length];
+        for (int i = 0; i < programs.Length; i++) programs[i] = LitProgram.Load((Shaders.LitVariant)i);
+        int patternCount = Enum.GetValues<TexturePattern>().Length;
+        var materials = new Raylib_cs.Material[patternCount * programs.Length];
         for (int i = 0; i < materials.Length; i++)
         {
             materials[i] = Raylib.LoadMaterialDefault();
-            materials[i].Shader = lit;
-            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)i));
+            materials[i].Shader = programs[i / patternCount].Shader;
+            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)(i % patternCount)));
         }
-        SetLight(lit, pos);
+        foreach (var program in programs) SetLight(program.Shader, pos);
 
         var items = new List<(Item item, float key)>();
         // the ground planes in view, for the renderer's rule on what the ground hides
@@ -107,7 +106,7 @@ internal static unsafe class BareLoop
             float d = Vector3.DistanceSquared(at, pos);
             // the renderer's order: opaque near to far with ground planes last, then translucent far to near
             float key = translucent ? 2e9f - d : mr.shape == PrimitiveType.Plane ? 1e9f + MathF.Abs(pos.Y - at.Y) : d;
-            int pi = Math.Clamp((int)m.pattern, 0, materials.Length - 1);
+            int pi = (int)Shaders.VariantOf(m) * patternCount + Math.Clamp((int)m.pattern, 0, patternCount - 1);
             items.Add((new Item(e.mesh, Matrix4x4.Transpose(e.offset * go.transform.localToWorldMatrix), ToRl(m.color),
                 new Vector3(m.emission.r, m.emission.g, m.emission.b) * m.emission.a, m.unlit ? 1f : 0f,
                 Renderer.PatternRepeats(mr, sc), pi, e.twoSided, translucent), key));
@@ -143,9 +142,7 @@ internal static unsafe class BareLoop
                 if (it.translucent && !depthOff) { LitDraw.End(); RasterFeed.HandOver(); Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
                 ref var mat = ref materials[it.pattern];
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = it.color;
-                Raylib.SetShaderValue(lit, locEmission, it.emission, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(lit, locUnlit, it.unlit, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, locUvScale, it.uvScale, ShaderUniformDataType.Vec2);
+                programs[it.pattern / patternCount].SetObject(it.emission, it.unlit, it.uvScale);
                 if (it.twoSided) Rlgl.DisableBackfaceCulling();
                 // drawn as the renderer draws, keeping the shader and texture bound between meshes
                 LitDraw.Draw(it.mesh, mat, it.world);
@@ -170,7 +167,7 @@ internal static unsafe class BareLoop
         double cpu = FrameReport.CpuPerFrame(steadyCpu, steadyFrames);
         meshes.Dispose();
         patterns.Dispose();
-        Raylib.UnloadShader(lit);
+        foreach (var program in programs) Raylib.UnloadShader(program.Shader);
         Raylib.CloseWindow();
         if (SceneManager.GetActiveScene().name != scene) Console.Error.WriteLine($"quiver: the bare loop never reached the scene {scene}");
         if (o.ReportFps)

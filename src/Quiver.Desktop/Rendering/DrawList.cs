@@ -38,6 +38,9 @@ internal sealed class DrawList
     /// <summary>Key of a ground plane: after everything else, nearest in height first.</summary>
     private const float PlaneKey = 1e9f;
 
+    /// <summary>Surfaces drawn with one texture and one program go together: the pattern, within the lit shader's program.</summary>
+    internal static int MaterialGroup(Material m) => (int)Shaders.VariantOf(m) * 64 + (int)m.pattern;
+
     /// <summary>Band of a squared distance: each band reaches twice as far as the one before.</summary>
     internal static int DistanceBand(float squaredDistance) => squaredDistance >= PlaneKey ? int.MaxValue : MathF.ILogB(MathF.Max(squaredDistance, 1f)) >> 1;
 
@@ -59,11 +62,13 @@ internal sealed class DrawList
     /// object draws, as GetComponent would give it) and the live particle bursts.
     /// Opaque geometry goes near to far, ground planes last: a software rasteriser then skips the shading
     /// of what is hidden, and the picture is the same (the order the objects were made breaks ties).
-    /// Within each band of distance (doubling outwards) surfaces of one pattern go together, so the
-    /// texture changes a few dozen times a frame instead of hundreds (each change costs a copy of the
-    /// fragment state).
+    /// Within each band of distance (doubling outwards) surfaces of one pattern and program go together,
+    /// so the texture and program change a few dozen times a frame instead of hundreds (each change costs
+    /// a copy of the fragment state).
     /// </summary>
-    public void Gather(KeptComponents kept, in ViewCull cull, Vector3 eye)
+    /// <param name="shadowReach">How far a shadow falls sideways for each metre of height (the sun's
+    /// direction over its fall): a caster out of view whose shadow reaches into it still casts.</param>
+    public void Gather(KeptComponents kept, in ViewCull cull, Vector3 eye, Vector2 shadowReach = default)
     {
         Opaque.Clear(); Transparent.Clear(); ShadowCasters.Clear(); Planes.Clear(); Bursts.Clear(); met.Clear();
         var renderers = kept.MeshRenderers.Live;
@@ -75,17 +80,18 @@ internal sealed class DrawList
             if (!go.activeInHierarchy) continue;
             var tr = go.transform;
             var placed = Placed.Of(tr);
-            if (!cull.Visible(mr.shape, placed.At, placed.Scale)) continue;
+            bool visible = cull.Visible(mr.shape, placed.At, placed.Scale);
+            if (mr.castShadow && (visible || ShadowInView(cull, placed, shadowReach))) ShadowCasters.Add((mr, placed));
+            if (!visible) continue;
             var at = placed.At;
             if (mr.material.color.a < 0.999f) Transparent.Add((mr, Vector3.DistanceSquared(at, eye), placed));
             else met.Add((mr, mr.shape == PrimitiveType.Plane ? PlaneKey + MathF.Abs(eye.Y - at.Y) : Vector3.DistanceSquared(at, eye), placed));
-            if (mr.castShadow) ShadowCasters.Add((mr, placed));
             if (mr.shape == PrimitiveType.Plane) Planes.Add((mr, tr.position, placed.Scale));
         }
 
         // The sort moves and compares two integers per renderer rather than the whole entry through a comparison.
         if (order.Length < met.Count) order = new DrawOrder[Math.Max(met.Count, order.Length * 2)];
-        for (int i = 0; i < met.Count; i++) order[i] = DrawOrder.Of(DistanceBand(met[i].key), (int)met[i].r.material.pattern, met[i].key, i);
+        for (int i = 0; i < met.Count; i++) order[i] = DrawOrder.Of(DistanceBand(met[i].key), MaterialGroup(met[i].r.material), met[i].key, i);
         sorter.Sort(order.AsSpan(0, met.Count));
         for (int i = 0; i < met.Count; i++)
         {
@@ -101,6 +107,17 @@ internal sealed class DrawList
             var pb = sprays[i];
             if (pb.enabled && pb.aliveCount > 0 && KeptList<ParticleBurst>.IsFirstOnObject(sprays, i) && pb.gameObject.activeInHierarchy) Bursts.Add(pb);
         }
+    }
+
+    /// <summary>Whether the ground the shadow of a caster out of view covers can be in view: a sphere round the object and its shadow's far end.</summary>
+    private static bool ShadowInView(in ViewCull cull, in Placed placed, Vector2 reach)
+    {
+        if (reach == Vector2.Zero) return false;
+        float r = ViewCull.BoundingRadius(placed.Scale);
+        var at = placed.At;
+        var end = new Vector3(at.X + reach.X * (at.Y + r), 0f, at.Z + reach.Y * (at.Y + r));
+        float half = 0.5f * Vector3.Distance(at, end) + r;
+        return cull.Visible(PrimitiveType.Sphere, (at + end) * 0.5f, new Vector3(2f * half));
     }
 
     /// <summary>

@@ -460,7 +460,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (src.colors != null) mesh.AllocColors();
         Fill(ref mesh, src, count);
         Raylib.UploadMesh(ref mesh, true);
-        c.entry = new Entry(mesh, Matrix4x4.Identity, true);
+        c.entry = new Entry(mesh, Matrix4x4.Identity, src.twoSided);
         c.version = src.version;
         c.vertexCount = count;
         return c.entry;

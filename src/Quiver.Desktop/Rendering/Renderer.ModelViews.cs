@@ -46,11 +46,8 @@ public sealed unsafe partial class Renderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(look));
 
-        SetVec3(lit, locLightDir, Vector3.Normalize(view.lightDirection));
-        SetVec3(lit, locLightColor, Rgb(view.lightColor));
-        SetVec3(lit, locAmbient, Rgb(view.ambient));
-        SetVec3(lit, locViewPos, eye);
-        Raylib.SetShaderValue(lit, locFogDensity, 0f, ShaderUniformDataType.Float);
+        foreach (var program in programs)
+            program.SetView(Vector3.Normalize(view.lightDirection), Rgb(view.lightColor), Rgb(view.ambient), eye, Vector3.Zero, 0f, 0f);
         camPos = eye;
         camFwd = Vector3.Normalize(at - eye);
         pixelsPerUnitAtOne = area.Height * 0.5f / MathF.Tan(fov * MathF.PI / 360f);

@@ -7,21 +7,22 @@ using RMaterial = Raylib_cs.Material;
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>
-/// Draws whatever the scene graph holds: sky, lit and fogged geometry with blob shadows, particles,
+/// Draws whatever the scene graph holds: sky, lit and fogged geometry with soft cast shadows, particles,
 /// world-space canvases, an optional motion-blur blend of the world, then the overlay canvases.
 /// It knows nothing of the game. GPU resources are made on first use and kept.
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
     // compiled when the first world or model view is drawn: the splash and its privacy screen draw neither
-    private Shader lit, sky;
+    // the lit shader's programs, by variant (plain, ground, glossy)
+    private readonly LitProgram[] programs = new LitProgram[Enum.GetValues<Shaders.LitVariant>().Length];
+    private Shader sky;
     private bool shadersMade;
-    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim, locLitDim;
-    private int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUvScale, locViewPos, locFogColor, locFogDensity, locFogStart;
-    // one lit material per pattern, made when a surface first needs it
+    private int locSkyFwd, locSkyRight, locSkyUp, locSkyTan, locSkyTop, locSkyHorizon, locSkyDim;
+    // one lit material per pattern and program, made when a surface first needs it
     private readonly RMaterial[] materials;
     private readonly bool[] materialMade;
-    private readonly Texture2D blob, dot;
+    private readonly Texture2D blob, dot, shadowAtlas;
 
     private readonly MeshCache meshes = new();
     private readonly PatternTextures patterns = new();
@@ -63,11 +64,12 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
+        materials = new RMaterial[Enum.GetValues<TexturePattern>().Length * programs.Length];
         materialMade = new bool[materials.Length];
 
         blob = RadialTexture(64, 1.6f);
         dot = RadialTexture(32, 1f);
+        shadowAtlas = ShadowAtlas(64);
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
@@ -79,20 +81,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         if (shadersMade) return;
         shadersMade = true;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locUvScale = Raylib.GetShaderLocation(lit, "uvScale");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        locFogStart = Raylib.GetShaderLocation(lit, "fogStart");
-        locLitDim = Raylib.GetShaderLocation(lit, "overlayDim");
+        for (int i = 0; i < programs.Length; i++) programs[i] = LitProgram.Load((Shaders.LitVariant)i);
 
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyFwd = Raylib.GetShaderLocation(sky, "camFwd");
@@ -119,14 +108,61 @@ public sealed unsafe partial class Renderer : IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(a * 255);
         }
+        return Upload(px, size, size);
+    }
+
+    /// <summary>A bilinear-filtered texture from RGBA pixels.</summary>
+    private static Texture2D Upload(byte[] px, int w, int h)
+    {
         Texture2D tex;
         fixed (byte* p = px)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    /// <summary>
+    /// The two soft shapes cast shadows are drawn with, side by side in one texture so every shadow of a
+    /// frame goes in one batch: on the left an ellipse (round things), on the right a rectangle with
+    /// rounded, feathered edges (posts, beams, boards). Alpha only; the colour is the vertex's.
+    /// </summary>
+    private static Texture2D ShadowAtlas(int size)
+    {
+        int w = size * 2;
+        var px = new byte[w * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float u = ((x % size) + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+            float a;
+            if (x < size)
+            {
+                float d = MathF.Sqrt(u * u + v * v);
+                a = Feather(1f - d, 0.55f);
+            }
+            else
+            {
+                // a squircle: flat in the middle, feathered over the outer part of each side
+                float d = MathF.Pow(MathF.Pow(MathF.Abs(u), 4f) + MathF.Pow(MathF.Abs(v), 4f), 0.25f);
+                a = Feather(1f - d, 0.45f);
+            }
+            int i = (y * w + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255);
+        }
+        var tex = Upload(px, w, size);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+
+        // 0 at the rim rising smoothly to 1 over the given width inwards
+        static float Feather(float inside, float width)
+        {
+            float t = Math.Clamp(inside / width, 0f, 1f);
+            return t * t * (3 - 2 * t);
+        }
     }
 
     public void Draw()
@@ -276,21 +312,23 @@ public sealed unsafe partial class Renderer : IDisposable
 
 
         // per-frame lighting uniforms
-        SetVec3(lit, locLightDir, lightDir);
-        SetVec3(lit, locLightColor, lightColor);
-        SetVec3(lit, locAmbient, Rgb(RenderSettings.ambient));
-        SetVec3(lit, locViewPos, pos);
-        SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
-        Raylib.SetShaderValue(lit, locFogDensity, Math.Max(0f, RenderSettings.fogDensity), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locFogStart, Math.Max(0f, RenderSettings.fogStart), ShaderUniformDataType.Float);
         var plan = ui.plan;
-        Raylib.SetShaderValue(lit, locLitDim, plan.Dim, ShaderUniformDataType.Vec4);
+        foreach (var program in programs)
+        {
+            program.SetView(lightDir, lightColor, Rgb(RenderSettings.ambient), pos, Rgb(RenderSettings.fogColor),
+                Math.Max(0f, RenderSettings.fogDensity), Math.Max(0f, RenderSettings.fogStart));
+            program.SetDim(plan.Dim);
+        }
 
         camPos = pos; camFwd = fwd;
         cull.Set(pos, fwd, right, up, tanHalf * aspect, tanHalf, far);
         pixelsPerUnitAtOne = h * 0.5f / tanHalf;
 
-        draws.Gather(kept, cull, pos);
+        // how far a shadow falls sideways per metre of height; a low sun's shadows are held to under three
+        // times their caster's height, which still reads as dusk and keeps the blended area in bounds
+        float fall = MathF.Min(-0.36f, lightDir.Y);
+        var shadowReach = new Vector2(lightDir.X, lightDir.Z) / -fall;
+        draws.Gather(kept, cull, pos, shadowReach);
         // what the interface hides is not drawn at all
         if (Plain) cover = default;
         else cover.Set(plan.Occluders, plan.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
@@ -335,8 +373,8 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.DisableDepthMask();
             plan.BeginDimmed(1f, 0f);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(blob.Id);
-            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, lightDir);
+            Rlgl.SetTexture(shadowAtlas.Id);
+            for (int i = 0; i < shadowCasters.Count; i++) DrawShadow(shadowCasters[i].r, shadowCasters[i].p, shadowReach);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -386,7 +424,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
         ui.DrawWorldTexts(view * proj, w, h);
         // the interface's own models are drawn with the lit shader too, under no shade
-        Raylib.SetShaderValue(lit, locLitDim, Vector4.Zero, ShaderUniformDataType.Vec4);
+        foreach (var program in programs) program.SetDim(Vector4.Zero);
     }
 
     /// <summary>
@@ -467,12 +505,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var entry = meshes.Get(mr, scale, RadiusOnScreen(placed.At, scale), hidden);
         var m = mr.material;
         int pi = (int)m.pattern;
-        if ((uint)pi >= materials.Length) pi = 0;
-        ref var mat = ref Material(pi);
+        if ((uint)pi >= PatternCount) pi = 0;
+        int variant = (int)Shaders.VariantOf(m);
+        ref var mat = ref Material(pi, variant);
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        SetVec3(lit, locEmission, Rgb(m.emission) * m.emission.a);
-        Raylib.SetShaderValue(lit, locUnlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUvScale, PatternRepeats(mr, scale), ShaderUniformDataType.Vec2);
+        programs[variant].SetObject(Rgb(m.emission) * m.emission.a, m.unlit ? 1f : 0f, PatternRepeats(mr, scale));
         var world = entry.offset * placed.World;
         if (entry.twoSided) Rlgl.DisableBackfaceCulling();
         LitDraw.Draw(entry.mesh, mat, Matrix4x4.Transpose(world));
@@ -497,16 +534,19 @@ public sealed unsafe partial class Renderer : IDisposable
             if (KeptList<MeshRenderer>.IsFirstOnObject(renderers, i)) meshes.Prepare(renderers[i], renderers[i].transform.lossyScale);
     }
 
-    private ref RMaterial Material(int pattern)
+    private static readonly int PatternCount = Enum.GetValues<TexturePattern>().Length;
+
+    private ref RMaterial Material(int pattern, int variant)
     {
-        if (!materialMade[pattern])
+        int i = variant * PatternCount + pattern;
+        if (!materialMade[i])
         {
-            materials[pattern] = Raylib.LoadMaterialDefault();
-            materials[pattern].Shader = lit;
-            Raylib.SetMaterialTexture(ref materials[pattern], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
-            materialMade[pattern] = true;
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Shader = programs[variant].Shader;
+            Raylib.SetMaterialTexture(ref materials[i], MaterialMapIndex.Albedo, patterns.Get((TexturePattern)pattern));
+            materialMade[i] = true;
         }
-        return ref materials[pattern];
+        return ref materials[i];
     }
 
     /// <summary>
@@ -538,29 +578,28 @@ public sealed unsafe partial class Renderer : IDisposable
         return radius * pixelsPerUnitAtOne / z;
     }
 
-    /// <summary>A soft dark blob on the ground under the object, nudged along the sun and fading with height.</summary>
-    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector3 lightDir)
+    /// <summary>
+    /// The object's shadow on the ground under it, cast along the sun: the object's box (three axes about
+    /// its centre) is projected onto the ground, and a soft quad covers what that projection covers, an
+    /// ellipse for round shapes and a feathered rectangle for the rest. A post's shadow runs from its foot
+    /// along the light; a tree's crown lands beside its trunk's. Higher objects cast fainter, wider shadows.
+    /// </summary>
+    private void DrawShadow(MeshRenderer mr, in Placed placed, Vector2 reach)
     {
-        var tr = mr.transform;
         var p = placed.At;
         float ground = GroundBelow(p, mr);
-        float height = p.Y - ground;
-        if (height < -0.01f || height > 30f) return;
-        var s = placed.Scale;
-        // an ellipse following the object's footprint: its own right and forward axes laid flat
-        var ax = Flat(tr.right) * (MathF.Abs(s.X) * 0.6f * (1f + height * 0.05f));
-        var az = Flat(tr.forward) * (MathF.Abs(s.Z) * 0.6f * (1f + height * 0.05f));
-        if (ax.LengthSquared() < 1e-8f && az.LengthSquared() < 1e-8f) return;
-        float alpha = 0.5f * Math.Clamp(1f - height / 12f, 0.2f, 1f);
-        float ly = MathF.Min(-0.35f, lightDir.Y);
-        var shift = new Vector2(lightDir.X, lightDir.Z) * (-height / ly) * 0.35f;
-        float cx = p.X + shift.X, cz = p.Z + shift.Y, y = ground + 0.015f;
-        float fog = MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Vector3.Distance(camPos, new Vector3(cx, y, cz)));
-        Rlgl.Color4ub(0, 0, 0, B(alpha * fog));
-        Corner(cx, y, cz, -ax - az, 0, 0);
-        Corner(cx, y, cz, -ax + az, 0, 1);
-        Corner(cx, y, cz, ax + az, 1, 1);
-        Corner(cx, y, cz, ax - az, 1, 0);
+        if (!ShadowQuad.Of(mr.shape, placed.World, ground, reach, out var q)) return;
+        float y = ground + 0.03f;
+        float dist = Vector3.Distance(camPos, new Vector3(q.Centre.X, y, q.Centre.Y));
+        float alpha = q.Alpha * Math.Clamp(MathF.Exp(-Math.Max(0f, RenderSettings.fogDensity) * Math.Max(0f, dist - Math.Max(0f, RenderSettings.fogStart))), 0f, 1f);
+        if (alpha < 0.01f) return;
+        float u0 = q.Round ? 0f : 0.5f, u1 = u0 + 0.5f;
+        float cx = q.Centre.X, cz = q.Centre.Y;
+        Rlgl.Color4ub(0, 0, 0, B(alpha));
+        Corner(cx, y, cz, -q.Along - q.Across, u0, 0);
+        Corner(cx, y, cz, -q.Along + q.Across, u0, 1);
+        Corner(cx, y, cz, q.Along + q.Across, u1, 1);
+        Corner(cx, y, cz, q.Along - q.Across, u1, 0);
     }
 
     private static void Corner(float cx, float y, float cz, Vector2 off, float u, float v)
@@ -568,15 +607,6 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(cx + off.X, y, cz + off.Y);
     }
-
-    private static Vector2 Flat(Vector3 axis)
-    {
-        var f = new Vector2(axis.X, axis.Z);
-        float l = f.Length();
-        // an axis pointing straight up or down has no footprint of its own: keep a small round one
-        return l < 0.2f ? (l < 1e-6f ? Vector2.Zero : f / l * 0.2f) : f;
-    }
-
 
     /// <summary>Height of the highest ground plane under a point (0 when none covers it).</summary>
     private float GroundBelow(Vector3 p, MeshRenderer self)
@@ -614,6 +644,11 @@ public sealed unsafe partial class Renderer : IDisposable
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(dot);
-        if (shadersMade) { Raylib.UnloadShader(lit); Raylib.UnloadShader(sky); }
+        Raylib.UnloadTexture(shadowAtlas);
+        if (shadersMade)
+        {
+            foreach (var program in programs) Raylib.UnloadShader(program.Shader);
+            Raylib.UnloadShader(sky);
+        }
     }
 }

@@ -36,8 +36,33 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit shader's three programs: plain, ground (colour varied over the world) and glossy (a sun highlight).</summary>
+    public enum LitVariant { Plain, Ground, Glossy }
+
+    /// <summary>Which program draws a material: the ground's patterns vary over the world, a glossy surface catches the sun.</summary>
+    public static LitVariant VariantOf(Quiver.Engine.Material m) =>
+        m.unlit ? LitVariant.Plain
+        : m.pattern is Quiver.Engine.TexturePattern.Grass or Quiver.Engine.TexturePattern.Sand ? LitVariant.Ground
+        : m.glossy ? LitVariant.Glossy : LitVariant.Plain;
+
+    /// <summary>The fragment program of a variant. Each is its own program rather than a branch of one: a
+    /// software rasteriser runs both sides of a branch that can differ between pixels, so a branch would
+    /// cost every pixel of the world what only the ground's or a glossy surface's need.</summary>
+    public static string Fragment(LitVariant v) => v switch
+    {
+        LitVariant.Ground => LitFragmentSource.Replace("#version 330", "#version 330\n#define GROUND", StringComparison.Ordinal),
+        LitVariant.Glossy => LitFragmentSource.Replace("#version 330", "#version 330\n#define GLOSSY", StringComparison.Ordinal),
+        _ => LitFragmentSource,
+    };
+
+    public static string LitFragment => LitFragmentSource;
+
     // Lambert sun plus a hemisphere-tinted ambient, emission, then exponential fog beyond a clear distance.
-    public const string LitFragment = """
+    // Ground is first tinted by two sizes of value noise over the world's x and z: drier and lusher
+    // patches metres across, and broad swells tens of metres across; worked out per pixel, it costs no
+    // texture read or pass of its own and breaks the pattern's repeat everywhere. Glossy surfaces (varnish,
+    // oiled leather, metal) add a soft Blinn highlight of the sun on their lit side.
+    private const string LitFragmentSource = """
         #version 330
         in vec4 fragPos;
         in vec4 fragTexCoord;
@@ -53,9 +78,30 @@ internal static class Shaders
         uniform float fogStart;
         uniform vec4 overlayDim; // a shade the interface lays over the world: premultiplied colour, opacity
         out vec4 finalColor;
+        #ifdef GROUND
+        // an integer hash of a lattice point, 0..1: a few multiplies and a shift, cheaper than float tricks
+        float hash(uvec2 q)
+        {
+            uint h = (q.x * 1597334677u) ^ (q.y * 3812015801u);
+            return float((h * 1597334677u) >> 8) * (1.0 / 16777216.0);
+        }
+        float noise(vec2 p)
+        {
+            vec2 fl = floor(p), f = p - fl;
+            uvec2 i = uvec2(ivec2(fl) + 65536);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + uvec2(1u, 0u)), f.x), mix(hash(i + uvec2(0u, 1u)), hash(i + uvec2(1u, 1u)), f.x), f.y);
+        }
+        #endif
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord.xy) * fragColor;
+        #ifdef GROUND
+            float patch = noise(fragPos.xz * 0.19);
+            float swell = noise(fragPos.xz * 0.045 + 17.0);
+            float m = clamp(patch * 0.55 + swell * 0.75 - 0.15, 0.0, 1.0);
+            albedo.rgb *= mix(vec3(0.80, 0.88, 0.84), vec3(1.14, 1.07, 0.82), m);
+        #endif
             vec3 rgb = albedo.rgb;
             if (fragNormal.w < 0.5)
             {
@@ -64,6 +110,10 @@ internal static class Shaders
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float hemi = 0.8 + 0.3 * n.y;
                 rgb = albedo.rgb * (ambient * hemi + lightColor * ndl);
+        #ifdef GLOSSY
+                vec3 h = normalize(normalize(viewPos - fragPos.xyz) - lightDir);
+                rgb += lightColor * (0.32 * pow(max(dot(n, h), 0.0), 28.0) * min(ndl * 4.0, 1.0));
+        #endif
             }
             rgb += vec3(fragTexCoord.zw, fragPos.w);
             float fog = clamp(exp(-fogDensity * max(length(viewPos - fragPos.xyz) - fogStart, 0.0)), 0.0, 1.0);

@@ -21,6 +21,8 @@ public sealed class Material
     public float patternScale = 1f;
     /// <summary>Ignores the sun (sky, glowing things).</summary>
     public bool unlit;
+    /// <summary>Catches a highlight of the sun, as varnished wood, oiled leather or metal do (lit surfaces only).</summary>
+    public bool glossy;
 
     public Material() { }
     public Material(Color c, TexturePattern p = TexturePattern.None, float scale = 1f) { color = c; pattern = p; patternScale = scale; }
@@ -39,6 +41,8 @@ public sealed class Mesh
     public int[] triangles = Array.Empty<int>();
     /// <summary>Bumped by whoever reshapes the mesh (a bending bow), so the renderer uploads it again.</summary>
     public int version;
+    /// <summary>Both faces drawn (a thin vane, a ribbon); a closed mesh whose triangles all face outwards clears it, and its hidden back faces are never shaded.</summary>
+    public bool twoSided = true;
     public void MarkChanged() => version++;
 }
 

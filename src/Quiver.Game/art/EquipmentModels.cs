@@ -90,14 +90,16 @@ public static class EquipmentModels
 
         var riserMat = new Material(look.riser, look.limbs == Limbs.Compound || look.limbs == Limbs.Straight ? TexturePattern.None : TexturePattern.Wood, 2f);
         if (look.riser.r > 0.6f && look.riser.b > 0.6f) riserMat.pattern = TexturePattern.None;
+        // varnished wood, anodised metal: the riser and the limbs catch the sun
+        riserMat.glossy = true;
         Piece(root, "Riser", PrimitiveType.Box, new Vector3(0.012f, 0f, 0f), new Vector3(0.03f, riserHalf * 2f + 0.02f, 0.045f), riserMat);
-        Piece(root, "Grip", PrimitiveType.Box, new Vector3(0.012f, -0.045f, 0.006f), new Vector3(0.038f, 0.13f, 0.055f), new Material(look.grip, TexturePattern.Noise, 3f));
+        Piece(root, "Grip", PrimitiveType.Box, new Vector3(0.012f, -0.045f, 0.006f), new Vector3(0.038f, 0.13f, 0.055f), new Material(look.grip, TexturePattern.Stripes, 2f));
         Piece(root, "Shelf", PrimitiveType.Box, new Vector3(0.0f, 0.025f, -0.004f), new Vector3(0.02f, 0.008f, 0.05f), new Material(look.accent));
         if (look.limbs is Limbs.Recurve or Limbs.Compound or Limbs.Reflex)
         {
             // Fittings where the limbs meet the riser.
-            Piece(root, "PocketUp", PrimitiveType.Box, new Vector3(0.012f, riserHalf, 0.004f), new Vector3(0.036f, 0.04f, 0.05f), new Material(look.accent));
-            Piece(root, "PocketDown", PrimitiveType.Box, new Vector3(0.012f, -riserHalf, 0.004f), new Vector3(0.036f, 0.04f, 0.05f), new Material(look.accent));
+            Piece(root, "PocketUp", PrimitiveType.Box, new Vector3(0.012f, riserHalf, 0.004f), new Vector3(0.036f, 0.04f, 0.05f), new Material(look.accent) { glossy = true });
+            Piece(root, "PocketDown", PrimitiveType.Box, new Vector3(0.012f, -riserHalf, 0.004f), new Vector3(0.036f, 0.04f, 0.05f), new Material(look.accent) { glossy = true });
         }
         if (look.stabilizer)
         {
@@ -114,7 +116,7 @@ public static class EquipmentModels
             Piece(root, "SightPin", PrimitiveType.Sphere, new Vector3(-0.055f, 0.09f, -0.02f), new Vector3(0.012f, 0.012f, 0.012f), new Material(Color.Hex("#7CFF5A")) { emission = Color.Hex("#3CD02A") });
         }
 
-        var limbMat = new Material(look.limb, look.limbPattern, 3f);
+        var limbMat = new Material(look.limb, look.limbPattern, 3f) { glossy = true };
         model.upperLimb = Limb(root, "Upper", +1, riserHalf, seg, segments, look, limbMat, out var upperTip);
         model.lowerLimb = Limb(root, "Lower", -1, riserHalf, seg, segments, look, limbMat, out var lowerTip);
         model.upperTip = upperTip;
@@ -176,7 +178,7 @@ public static class EquipmentModels
         }
         else if (look.tipCaps)
         {
-            Piece(t, name + "Cap", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.022f, 0.035f, 0.022f), new Material(look.accent));
+            Piece(t, name + "Cap", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.022f, 0.035f, 0.022f), new Material(look.accent) { glossy = true });
         }
         // The limb itself: one smooth mesh swept along the joints by the model as it bends.
         var limb = Piece(root, name + "Limb", PrimitiveType.Custom, Vector3.Zero, Vector3.One, mat);
@@ -189,45 +191,111 @@ public static class EquipmentModels
 
     // ----- hands ---------------------------------------------------------------------------
 
-    private static readonly Color Glove = Color.Hex("#6B4429"), GloveDark = Color.Hex("#4A2E1B"), Cuff = Color.Hex("#2F3A4A");
+    private static readonly Color Glove = Color.Hex("#7A4E2D"), GloveDark = Color.Hex("#4A2E1B"), Stitch = Color.Hex("#C9A36B"),
+        Sleeve = Color.Hex("#3D4E3A"), SleeveDark = Color.Hex("#2E3B2C"), Bracer = Color.Hex("#5C3A22"), Strap = Color.Hex("#2A1C12"), Buckle = Color.Hex("#C8B27A");
 
-    /// <summary>The left hand closed round the grip (model space of a bow: up +Y, arrow towards -Z, archer at +Z).</summary>
+    /// <summary>Forearm length in model units: long enough that the arm always runs out of the picture.</summary>
+    private const float ForearmLength = 0.9f;
+
+    /// <summary>
+    /// The left hand round the grip (every bow's grip sits in the same place): a gloved hand whose fingers,
+    /// two joints each, wrap the front of the grip, the thumb over them, a stitched cuff, and the forearm in
+    /// its sleeve with a strapped leather arm guard, running back and down out of the picture. It is on
+    /// screen in every frame of play, so its parts are baked into two meshes (oiled leather, and cloth)
+    /// drawn in two calls.
+    /// </summary>
     public static GameObject BuildBowHand(Transform parent)
     {
         var hand = new GameObject("BowHand");
         hand.transform.SetParent(parent, false);
         hand.transform.localPosition = new Vector3(0.012f, -0.045f, 0.006f); // the grip
-        var leather = new Material(Glove, TexturePattern.Noise, 3f);
-        Piece(hand, "Palm", PrimitiveType.Sphere, new Vector3(-0.012f, 0f, 0.032f), new Vector3(0.05f, 0.105f, 0.04f), leather);
+        var glove = new MeshBake();
+        // the back of the hand behind the grip, and the heel of the palm below it
+        glove.Ellipsoid(new Vector3(-0.024f, 0.004f, 0.03f), new Vector3(0.023f, 0.046f, 0.029f), Quaternion.Identity, Glove);
+        glove.Ellipsoid(new Vector3(-0.008f, -0.04f, 0.036f), new Vector3(0.025f), Quaternion.Identity, Glove);
         for (int i = 0; i < 4; i++)
         {
-            // fingers wrapped round the front of the grip, each a little shorter towards the little finger
-            var f = Piece(hand, "Finger" + i, PrimitiveType.Capsule, new Vector3(-0.006f, 0.035f - i * 0.024f, -0.026f), new Vector3(0.024f, 0.062f - i * 0.005f, 0.024f), leather);
-            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            // knuckle behind the grip's left side, round its front, tips back on its right
+            float y = 0.03f - i * 0.021f, r = 0.0095f - i * 0.0008f;
+            var knuckle = new Vector3(-0.034f, y, 0.006f);
+            var mid = new Vector3(-0.02f, y - 0.002f, -0.03f);
+            var tip = new Vector3(0.016f, y - 0.004f, -0.027f);
+            glove.Segment(knuckle, mid, r, Glove, around: 8);
+            glove.Segment(mid, tip, r * 0.92f, i == 0 ? GloveDark : Glove, around: 8);
         }
-        var thumb = Piece(hand, "Thumb", PrimitiveType.Capsule, new Vector3(0.03f, 0.036f, 0.012f), new Vector3(0.022f, 0.06f, 0.022f), leather);
-        thumb.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
-        var wrist = Piece(hand, "Cuff", PrimitiveType.Capsule, new Vector3(-0.018f, -0.045f, 0.07f), new Vector3(0.045f, 0.09f, 0.045f), new Material(Cuff, TexturePattern.Noise, 2f));
-        wrist.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.05f);
+        glove.Segment(new Vector3(-0.006f, 0.018f, 0.04f), new Vector3(0.022f, 0.03f, 0.018f), 0.011f, Glove, around: 8);
+        glove.Segment(new Vector3(0.022f, 0.03f, 0.018f), new Vector3(0.026f, 0.036f, -0.008f), 0.0095f, Glove, around: 8);
+        Arm(hand, glove, new Vector3(-0.022f, -0.05f, 0.052f), Vector3.Normalize(new Vector3(-0.16f, -0.5f, 0.85f)), guard: true);
         return hand;
     }
 
-    /// <summary>The right hand hooking the string round the nock: one finger above the arrow, two below.</summary>
+    /// <summary>
+    /// The right hand hooking the string round the nock: one finger above the arrow, two below, each bent at
+    /// two joints with a darker leather tip where the string bears, the thumb tucked under, and the forearm
+    /// running back past the cheek and out of the picture (baked like the bow hand).
+    /// </summary>
     public static GameObject BuildStringHand(Transform parent)
     {
         var hand = new GameObject("StringHand");
         hand.transform.SetParent(parent, false);
-        var leather = new Material(Glove, TexturePattern.Noise, 3f);
-        var tab = new Material(GloveDark, TexturePattern.Noise, 3f);
-        foreach (var (y, len) in new[] { (0.02f, 0.058f), (-0.02f, 0.062f), (-0.044f, 0.054f) })
+        var glove = new MeshBake();
+        // side by side, as a hook: only the arrow parts the first finger from the second
+        foreach (var (y, len) in new[] { (0.016f, 1f), (-0.013f, 1.06f), (-0.035f, 0.94f) })
         {
-            var f = Piece(hand, "Finger", PrimitiveType.Capsule, new Vector3(-0.012f, y, 0.008f), new Vector3(0.022f, len, 0.022f), tab);
-            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            var knuckle = new Vector3(-0.042f, y * 0.8f - 0.008f, 0.028f);
+            var mid = new Vector3(-0.017f * len, y, 0.01f);
+            var tip = new Vector3(0.006f * len, y, -0.002f);
+            var curl = new Vector3(0.01f * len, y - 0.002f, 0.013f);
+            glove.Segment(knuckle, mid, 0.0108f, Glove, around: 8);
+            glove.Segment(mid, tip, 0.0099f, GloveDark, around: 8);
+            glove.Segment(tip, curl, 0.009f, GloveDark, around: 8);
         }
-        Piece(hand, "Back", PrimitiveType.Sphere, new Vector3(-0.028f, -0.012f, 0.036f), new Vector3(0.048f, 0.085f, 0.05f), leather);
-        var wrist = Piece(hand, "Cuff", PrimitiveType.Capsule, new Vector3(-0.032f, -0.032f, 0.085f), new Vector3(0.042f, 0.09f, 0.042f), new Material(Cuff, TexturePattern.Noise, 2f));
-        wrist.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+        glove.Ellipsoid(new Vector3(-0.046f, -0.012f, 0.044f), new Vector3(0.025f, 0.044f, 0.028f), Quaternion.Identity, Glove);
+        glove.Segment(new Vector3(-0.04f, -0.048f, 0.046f), new Vector3(-0.018f, -0.062f, 0.03f), 0.0105f, Glove, around: 8);
+        Arm(hand, glove, new Vector3(-0.056f, -0.03f, 0.074f), Vector3.Normalize(new Vector3(-0.28f, -0.22f, 0.93f)), guard: false);
         return hand;
+    }
+
+    /// <summary>
+    /// Glove cuff with its seam, then the sleeved forearm along <paramref name="dir"/> from the wrist (the
+    /// bow arm wears an arm guard); the leather goes into <paramref name="glove"/>, and both meshes onto the hand.
+    /// </summary>
+    private static void Arm(GameObject hand, MeshBake glove, Vector3 wrist, Vector3 dir, bool guard)
+    {
+        var cuffEnd = wrist + dir * 0.05f;
+        glove.Segment(wrist, cuffEnd, 0.029f, Glove, capped: false, around: 12);
+        glove.Segment(wrist + dir * 0.044f, cuffEnd + dir * 0.004f, 0.0305f, Stitch, capped: false, around: 12);
+        var cloth = new MeshBake { grainAmount = 0.08f };
+        cloth.Segment(cuffEnd, cuffEnd + dir * ForearmLength, 0.034f, Sleeve, capped: false, around: 12);
+        // the sleeve's folds: slightly wider rings, a shade darker
+        for (int k = 0; k < 3; k++)
+        {
+            var at = cuffEnd + dir * (0.25f + k * 0.17f);
+            cloth.Segment(at, at + dir * 0.03f, 0.0355f, SleeveDark, capped: false, around: 12);
+        }
+        if (guard)
+        {
+            var g0 = cuffEnd + dir * 0.02f;
+            glove.Segment(g0, g0 + dir * 0.2f, 0.037f, Bracer, capped: false, around: 12);
+            foreach (float t in new[] { 0.045f, 0.155f })
+            {
+                var at = g0 + dir * t;
+                glove.Segment(at, at + dir * 0.014f, 0.0385f, Strap, capped: false, around: 12);
+            }
+            glove.Box(g0 + dir * 0.052f + new Vector3(-0.038f, 0f, 0f), new Vector3(0.006f, 0.018f, 0.018f), Quaternion.Identity, Buckle);
+        }
+        Baked(hand, "Glove", glove, glossy: true);
+        Baked(hand, "Sleeve", cloth, glossy: false);
+    }
+
+    private static void Baked(GameObject parent, string name, MeshBake bake, bool glossy)
+    {
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = PrimitiveType.Custom;
+        r.mesh = bake.ToMesh();
+        r.material = new Material(Color.white) { glossy = glossy };
     }
 
     // ----- arrows --------------------------------------------------------------------------

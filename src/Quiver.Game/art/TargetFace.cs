@@ -142,6 +142,7 @@ public static class TargetFace
         boss.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         boss.transform.localScale = new Vector3(bossRadius * 2f, bossDepth, bossRadius * 2f);
         var bossMr = boss.AddComponent<MeshRenderer>();
+        bossMr.castShadow = true;
         bossMr.shape = PrimitiveType.Cylinder;
         bossMr.material = new Material(Color.Hex("#D9B865"), TexturePattern.Straw, 3f);
         bossMr.segments = 48;

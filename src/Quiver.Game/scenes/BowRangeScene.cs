@@ -1,41 +1,84 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Framework;
 using Quiver.Scenes.Stage;
 using Quiver.Art;
+using Quiver.Play;
 
 namespace Quiver.Scenes;
 
 /// <summary>
 /// A practice range outside the game's flow (started with --scene BowRange): the player rig at the
-/// shooting line, a target at 20 m and endless arrows, for trying the bows and arrows of the catalogue.
+/// shooting line of a dressed range (the meadow stage's grounds), three targets down the lane at 10, 20
+/// and 30 m with a distance board before each, endless arrows, and a tally of the shots in the corner,
+/// for trying the bows and arrows of the catalogue.
 /// </summary>
 public static class BowRangeScene
 {
     public const string Name = "BowRange";
 
+    /// <summary>The targets: distance down the range, place across the lane, face radius (larger further out).</summary>
+    public static readonly IReadOnlyList<(float distance, float x, float radius)> Targets = new (float, float, float)[]
+    {
+        (10f, -2.8f, 0.5f),
+        (20f, 0f, 0.61f),
+        (30f, 2.8f, 0.8f),
+    };
+
     public static void Register() => GameApp.RegisterExtraScene(Name, Build);
 
     private static void Build(Scene scene)
     {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.75f, -0.55f), Vector3.UnitY);
-        sun.AddComponent<Light>().color = Color.Hex("#FFF4DC");
+        StageScenery.Build(StageTheme.Meadow, 7);
 
         var rig = FirstPersonRig.Build();
         rig.player.AddComponent<EndlessQuiver>();
+        var tally = rig.player.AddComponent<PracticeTally>();
+        tally.weapon = rig.weapon;
 
-        var ground = new GameObject("Ground") { layer = ArrowProjectile.GroundLayer };
-        ground.transform.position = new Vector3(0f, 0f, -100f);
-        ground.transform.localScale = new Vector3(400f, 1f, 400f);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.shape = PrimitiveType.Plane;
-        r.material = new Material(Color.Hex("#72B04A"), TexturePattern.Grass, 80f);
-        ground.AddComponent<PlaneCollider>();
+        foreach (var (distance, x, radius) in Targets)
+        {
+            var stand = new GameObject("Target" + distance.ToString(CultureInfo.InvariantCulture));
+            stand.transform.position = new Vector3(x, 1.3f, -distance);
+            TargetFace.Build(stand.transform, radius, (ring, points) => tally.rings[ring] = (points, distance), standLayer: ArrowProjectile.GroundLayer);
+            DistanceBoard(new Vector3(x, 0f, -distance + 2.2f), distance);
+        }
 
-        var stand = new GameObject("Target");
-        stand.transform.position = new Vector3(0f, 1.3f, -20f);
-        TargetFace.Build(stand.transform, 0.61f, standLayer: ArrowProjectile.GroundLayer);
+        BuildTally(tally);
+    }
+
+    /// <summary>A low painted board on two stakes before a target, its distance in large figures.</summary>
+    private static void DistanceBoard(Vector3 at, float distance)
+    {
+        var board = Prims.Group(null, "DistanceBoard", at);
+        var wood = Color.Hex("#8E5B32");
+        foreach (float side in new[] { -0.38f, 0.38f })
+            Prims.Shape(board.transform, "Stake", PrimitiveType.Box, new Vector3(side, 0.3f, -0.02f), new Vector3(0.06f, 0.6f, 0.05f), wood, TexturePattern.Wood, shadow: true);
+        Prims.Shape(board.transform, "Board", PrimitiveType.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.95f, 0.4f, 0.04f), Color.Hex("#F2E6C8"), TexturePattern.Wood, 1.5f, shadow: true);
+        Prims.Shape(board.transform, "Edge", PrimitiveType.Box, new Vector3(0f, 0.42f, -0.004f), new Vector3(1.01f, 0.46f, 0.036f), wood.Scaled(0.8f));
+        var canvas = UIKit.CreateWorldCanvas("Distance", at + new Vector3(0f, 0.42f, 0.025f), new Vector2(180, 80), 0.005f);
+        var label = UIKit.Label(canvas.transform, distance.ToString("0", CultureInfo.InvariantCulture) + " m", 64, UIKit.Center, new Vector2(180, 80), default,
+            Color.Hex("#2B2118"), name: "Text");
+        label.resizeTextForBestFit = false;
+        label.wrap = false;
+    }
+
+    /// <summary>The tally in the top-left corner: shots, hits, points, the last arrow and the best one.</summary>
+    private static void BuildTally(PracticeTally tally)
+    {
+        var canvas = UIKit.CreateCanvas("RangeCanvas");
+        var panel = UIKit.Panel(canvas.transform, UIKit.TopLeft, new Vector2(440, 196), new Vector2(24, -20), dark: true, name: "ShotCounter").transform;
+        UIKit.Label(panel, "PRACTICE RANGE", 24, UIKit.Top, new Vector2(400, 34), new Vector2(0, -14), Color.Hex("#FFD23F"), name: "Title");
+        tally.counts = UIKit.Label(panel, "", 28, UIKit.Top, new Vector2(400, 44), new Vector2(0, -52), Color.white, TextAnchor.MiddleLeft, "Counts");
+        tally.last = UIKit.Label(panel, "", 24, UIKit.Top, new Vector2(400, 36), new Vector2(0, -100), Color.Hex("#DDE6F0"), TextAnchor.MiddleLeft, "Last");
+        tally.hint = UIKit.Label(panel, "", 20, UIKit.Top, new Vector2(400, 34), new Vector2(0, -142), Color.Hex("#A9B6C6"), TextAnchor.MiddleLeft, "Hint");
+        foreach (var t in new[] { tally.counts, tally.last, tally.hint })
+        {
+            t.resizeTextForBestFit = false;
+            t.wrap = false;
+        }
+        tally.Refresh();
     }
 
     /// <summary>Keeps arrows in the quiver and hands the bow back a moment after each strike.</summary>

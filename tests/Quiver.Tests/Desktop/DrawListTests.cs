@@ -199,7 +199,7 @@ public class DrawListTests
         opaque.Sort(static (a, b) =>
         {
             int c = DrawList.DistanceBand(a.key).CompareTo(DrawList.DistanceBand(b.key));
-            if (c == 0) c = ((int)a.r.material.pattern).CompareTo((int)b.r.material.pattern);
+            if (c == 0) c = DrawList.MaterialGroup(a.r.material).CompareTo(DrawList.MaterialGroup(b.r.material));
             if (c == 0) c = a.key.CompareTo(b.key);
             return c != 0 ? c : a.order.CompareTo(b.order);
         });

@@ -213,8 +213,9 @@ public static class ShopPanel
     {
         var root = Yard(view, "ArcherPreview" + index);
         ArcherModels.Build(index, root.transform);
-        view.lookAt = new Vector3(0f, 0.86f, 0f);
-        view.distance = 4.2f;
+        // the bow held up at full draw reaches above the head: frame the whole of it
+        view.lookAt = new Vector3(0f, 1.02f, 0f);
+        view.distance = 4.6f;
         view.elevation = 6f;
         return root;
     }

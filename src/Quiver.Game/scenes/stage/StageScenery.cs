@@ -118,7 +118,7 @@ public static class StageScenery
                     theme.Wood, TexturePattern.Wood, 1f, shadow: true);
             foreach (float h in new[] { 0.45f, 0.9f })
                 Prims.Shape(g.transform, "Rail", PrimitiveType.Box, new Vector3(side, h, -19f), new Vector3(0.06f, 0.1f, 36f),
-                    theme.Wood.Scaled(1.1f), TexturePattern.Wood, 12f);
+                    theme.Wood.Scaled(1.1f), TexturePattern.Wood, 12f, shadow: true);
         }
     }
 

@@ -15,8 +15,11 @@ public sealed record StageTheme
     public required Color SkyHorizon { get; init; }
     public required Color FogColor { get; init; }
     public required float FogDensity { get; init; }
-    /// <summary>No fog nearer than this (metres): the faces down the range keep their true colours.</summary>
-    public float FogStart { get; init; } = 45f;
+    /// <summary>
+    /// No fog nearer than this (metres): the faces down the range (30 m at most) keep their true colours,
+    /// while the backstop's trees and everything beyond it sink into a haze that shows the depth.
+    /// </summary>
+    public float FogStart { get; init; } = 38f;
     public required Color Ambient { get; init; }
     public required Color SunColor { get; init; }
     public required float SunIntensity { get; init; }
@@ -49,7 +52,7 @@ public sealed record StageTheme
         SkyTop = Color.Hex("#3E8EDE"),
         SkyHorizon = Color.Hex("#CDEBFA"),
         FogColor = Color.Hex("#CFE8F4"),
-        FogDensity = 0.006f,
+        FogDensity = 0.0095f,
         Ambient = new Color(0.50f, 0.52f, 0.55f),
         SunColor = new Color(1f, 0.97f, 0.9f),
         SunIntensity = 1f,
@@ -76,7 +79,7 @@ public sealed record StageTheme
         SkyTop = Color.Hex("#5B7FB5"),
         SkyHorizon = Color.Hex("#F3D9B1"),
         FogColor = Color.Hex("#E9D2B0"),
-        FogDensity = 0.011f,
+        FogDensity = 0.015f,
         Ambient = new Color(0.50f, 0.45f, 0.40f),
         SunColor = new Color(1f, 0.94f, 0.89f),
         SunIntensity = 0.94f,
@@ -103,7 +106,7 @@ public sealed record StageTheme
         SkyTop = Color.Hex("#2E3A7A"),
         SkyHorizon = Color.Hex("#F59E5B"),
         FogColor = Color.Hex("#E59A6A"),
-        FogDensity = 0.008f,
+        FogDensity = 0.012f,
         Ambient = new Color(0.52f, 0.42f, 0.42f),
         SunColor = new Color(1f, 0.94f, 0.8f),
         SunIntensity = 0.83f,
