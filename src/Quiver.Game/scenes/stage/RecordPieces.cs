@@ -12,8 +12,8 @@ namespace Quiver.Scenes.Stage;
 /// final-shot replay with its camera and caption, and the record's pieces on the cards, each built by a
 /// method of its own so the cards' other contents can change around them: "Best: N" on the start card,
 /// and on both result cards the new-best mark, the small face with this level's strikes and the Replay
-/// button. The pieces sit in the cards' upper corners, beside the stars and the coin line, above the
-/// objectives block the cards share.
+/// button. "Best: N" goes in the band the start card keeps under its title; on a result card the tag and
+/// the face flank the stars under the ribbon, and the button has the row over the card's buttons.
 /// </summary>
 public static class RecordPieces
 {
@@ -34,48 +34,49 @@ public static class RecordPieces
             Radius = t.Radius,
         }).ToArray();
 
-        if (Card(ui.StartPanel) is { } start) BestLine(start);
+        if (Band(ui.StartPanel, "StartExtras") is { } start) BestLine(start);
         foreach (var panel in new[] { ui.LevelCompletePanel, ui.GameOverPanel })
         {
-            if (Card(panel) is not { } card) continue;
-            NewBestMark(card);
+            if (Band(panel, "ResultExtras") is not { } row) continue;
+            var card = row.parent!;
             ShotFace(card);
-            ReplayButton(card, replay);
+            NewBestMark(card);
+            ReplayButton(row, replay);
         }
     }
 
-    private static Transform? Card(GameObject panel) => panel.transform.Find("Card");
+    private static Transform? Band(GameObject panel, string name) => panel.transform.Find("Card")?.Find(name);
 
     /// <summary>"Best: N" under the level's details, while the level has a best score.</summary>
-    public static Text BestLine(Transform startCard)
+    public static Text BestLine(Transform band)
     {
-        var label = UIKit.Label(startCard, "", 24, UIKit.Top, new Vector2(320, 30), new Vector2(0, -140), UIKit.Ink, name: "BestScore");
+        var label = UIKit.Label(band, "", 24, UIKit.Center, new Vector2(320, 30), default, UIKit.Ink, name: "BestScore");
         label.gameObject.AddComponent<BestScoreLine>().text = label;
         return label;
     }
 
-    /// <summary>A gold "NEW BEST!" tag at the card's upper left, shown when this round beat the level's best.</summary>
+    /// <summary>A gold "NEW BEST!" tag left of the stars, shown when this round beat the level's best.</summary>
     public static GameObject NewBestMark(Transform card)
     {
-        var tag = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(150, 38), new Vector2(-225, -34), UIKit.Gold, "NewBest");
+        var tag = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(150, 38), new Vector2(-228, -72), UIKit.Gold, "NewBest");
         tag.type = ImageType.Sliced;
         UIKit.Label(tag.transform, "NEW BEST!", 24, UIKit.Center, new Vector2(140, 34), default, UIKit.Ink, name: "Text");
         card.gameObject.AddComponent<NewBestMark>().mark = tag.gameObject;
         return tag.gameObject;
     }
 
-    /// <summary>The small face at the card's upper right, with where this level's arrows struck.</summary>
+    /// <summary>The small face right of the stars, with where this level's arrows struck.</summary>
     public static GroupFace ShotFace(Transform card)
     {
-        var face = GroupFace.Build(card, UIKit.Top, 136f, new Vector2(222, -22), "LevelGroup", markCount: 32, tight: true);
+        var face = GroupFace.Build(card, UIKit.Top, 80f, new Vector2(232, -50), "LevelGroup", markCount: 32, tight: true);
         face.gameObject.AddComponent<LevelGroupShow>().face = face;
         return face;
     }
 
-    /// <summary>"REPLAY" under the new-best tag: plays the final arrow again.</summary>
-    public static Button ReplayButton(Transform card, ShotReplay replay)
+    /// <summary>"REPLAY" in the row over the card's buttons: plays the final arrow again.</summary>
+    public static Button ReplayButton(Transform row, ShotReplay replay)
     {
-        var button = UIKit.Button(card, "REPLAY", ButtonColor.Blue, UIKit.Top, new Vector2(150, 56), new Vector2(-225, -86), replay.Play, 24, "ReplayButton");
+        var button = UIKit.Button(row, "REPLAY", ButtonColor.Blue, UIKit.Center, new Vector2(180, 46), default, replay.Play, 24, "ReplayButton");
         button.gameObject.AddComponent<ReplayAvailable>().replay = replay;
         return button;
     }
