@@ -42,8 +42,6 @@ internal static unsafe class BareLoop
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (o.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(o.Width, o.Height, "Quiver (bare loop)");
         if (!o.Uncapped) Raylib.SetTargetFPS(60);
-        // the frame goes to a software rasteriser in the same pieces as the game's
-        RasterFeed.Enabled = GlInfo.IsSoftware(GlInfo.Renderer());
 
         var scene = o.Scene ?? "Sandbox";
         // straight to the scene: the first launch's privacy policy and consent form would stop the flow
@@ -139,7 +137,7 @@ internal static unsafe class BareLoop
             for (int i = 0; i < draw.Length; i++)
             {
                 ref readonly var it = ref draw[i];
-                if (it.translucent && !depthOff) { LitDraw.End(); RasterFeed.HandOver(); Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
+                if (it.translucent && !depthOff) { LitDraw.End(); Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); depthOff = true; }
                 ref var mat = ref materials[it.pattern];
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = it.color;
                 Raylib.SetShaderValue(lit, locEmission, it.emission, ShaderUniformDataType.Vec3);

@@ -36,9 +36,6 @@ public static class DesktopHost
             }
         }
 
-        // The bare loop is the yardstick for the game's frame rate, so it runs with the same C heap policy:
-        // without it the rasteriser's per-frame blocks can make glibc shrink and regrow the heap every frame.
-        NativeHeap.KeepLargeBlocksApart();
         if (o.BareLoop) return BareLoop.Run(o);
 
         // Everything that does not need the window runs on worker threads while it opens (on a software

@@ -48,16 +48,14 @@ public sealed unsafe partial class Renderer : IDisposable
     private ViewCull cull;
     private CoverCull cover;
 
-    private readonly bool softwareGl;
-
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
     /// <summary>Colour the window is cleared to (0xRRGGBB) instead of the fog colour; a check of the picture sets one nothing draws.</summary>
     public int? ClearColour { get; init; }
     /// <summary>
-    /// Draws without the savings that rely on what the interface covers or the ground hides (the
-    /// interface's early part, leaving out hidden shapes, the sky's cut), to check the picture against.
+    /// Draws without the savings that rely on what the interface covers (its occluders' depth and leaving
+    /// out the shapes behind them), to check the picture against.
     /// </summary>
     public bool Plain { get; set; }
 
@@ -71,8 +69,6 @@ public sealed unsafe partial class Renderer : IDisposable
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
-        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
-        RasterFeed.Enabled = softwareGl;
     }
 
     private void MakeShaders()
@@ -152,12 +148,9 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
-        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring, early: softwareGl && !Plain);
+        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring && !Plain);
 
-        // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
-        // buffer first (a check of the picture still clears it to its own colour, to find any hole).
-        if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
-            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
+        Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
 
         // the previous blended frame stays visible by `amount`
@@ -212,7 +205,6 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndShaderMode();
             Raylib.EndBlendMode();
-            ui.plan.EndLate();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -283,12 +275,9 @@ public sealed unsafe partial class Renderer : IDisposable
         draws.Gather(kept, cull, pos);
         // what the interface hides is not drawn at all
         if (Plain) cover = default;
-        else cover.Set(plan.Occluders, plan.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
+        else cover.Set(plan.Occluders, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
-
-        // a software rasteriser shades the interface's opaque middle while the world is transformed
-        ui.DrawEarly(w, h);
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
@@ -296,26 +285,13 @@ public sealed unsafe partial class Renderer : IDisposable
         in3D = true;
         plan.DrawOccluders();
 
-        // A GPU draws the sky behind what is already drawn, so it shades only the pixels left open. A
-        // software rasteriser gets it first, on its own: its threads shade it while this one transforms
-        // the world, which then covers it. It writes no depth, so the picture is the same either way.
-        bool skyFirst = RasterFeed.Enabled;
-        if (skyFirst)
-        {
-            // shaded before the world, so only down to where the ground takes over
-            int rows = Plain ? h : SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
-            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, rows, w, h);
-            RasterFeed.HandOverNow();
-        }
-
         var opaque = draws.Opaque;
         for (int i = 0; i < opaque.Count; i++)
             if (!cover.Hidden(opaque[i].r.shape, opaque[i].p.At, opaque[i].p.Scale)) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
-        RasterFeed.HandOver();
 
-        // the sun goes behind what is already drawn, so it only lights the pixels left open
-        if (!skyFirst) DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, h, w, h);
+        // the sky and the sun go behind what is already drawn, so they only shade the pixels left open
+        DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
 
         if (shadowCasters.Count > 0)
@@ -383,15 +359,10 @@ public sealed unsafe partial class Renderer : IDisposable
     /// The sky: one quad given straight in clip space at depth 1 (the far end of the depth range, where
     /// nothing is clipped away), after the opaque geometry, so the depth test leaves it exactly the
     /// pixels nothing else covers. It writes no depth. Its shader colours each pixel from its view ray.
-    /// Given <paramref name="rows"/>, only that many rows from the top are shaded: cut by the scissor, not
-    /// by a smaller quad, so each pixel's sums are those of the whole quad and its colour the same.
     /// </summary>
-    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, int rows, int w, int h)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
     {
-        if (rows <= 0) return;
-        bool cut = rows < h;
         Rlgl.DrawRenderBatchActive();
-        if (cut) Raylib.BeginScissorMode(0, 0, w, rows);
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -416,7 +387,6 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (cut) Raylib.EndScissorMode();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
