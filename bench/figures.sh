@@ -6,6 +6,7 @@
 #   bench/figures.sh frames [RUNS] [SIZES]   uncapped frame rate of every stage vs the bare loop
 #   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
 #   bench/figures.sh alloc                   managed bytes per frame in play (headless and in the window)
+#   A=DIR B=DIR bench/figures.sh ab [RUNS] [SIZES]  two builds of the game, interleaved: frame rate and processor time per frame
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
 # replaces the options that skip the first launch's consent form in `frames` (empty for older builds);
 # GAME_ARGS adds options to the game's runs in `frames` (GAME_ARGS=--autoplay: the stage in play, not its start card).
@@ -83,8 +84,40 @@ frames)
   ;;
 headless)
   build
-  for i in $(seq "$runs"); do "$BENCH" level Scene1 1 | sed -n 's/.*: \([0-9]*\)x real time$/\1/p' >>"$tmp/h"; done
-  echo "Scene1 level 1 headless, median of $runs cold processes: $(median <"$tmp/h")x real time (runs: $(tr '\n' ' ' <"$tmp/h"))"
+  for i in $(seq "$runs"); do
+    cut -d' ' -f1 /proc/loadavg >>"$tmp/load"
+    "$BENCH" level Scene1 1 >"$tmp/o"
+    sed -n 's/.*: \([0-9]*\)x real time$/\1/p' "$tmp/o" >>"$tmp/h"
+    sed -n 's/^with the boot.*: \([0-9]*\)x$/\1/p' "$tmp/o" >>"$tmp/w"
+    sed -n 's/.*level 1: \([a-z]* after [0-9]* frames\).*/\1/p' "$tmp/o" >>"$tmp/games"
+  done
+  echo "Scene1 level 1 headless, median of $runs cold processes (load average $(median <"$tmp/load")): play $(median <"$tmp/h")x real time, whole process $(median <"$tmp/w")x (play runs: $(tr '\n' ' ' <"$tmp/h")| whole: $(tr '\n' ' ' <"$tmp/w"))"
+  # the same seed must play the same game in every run, whatever the load
+  echo "games played: $(sort "$tmp/games" | uniq -c | tr -s ' ' | tr '\n' ';')"
+  ;;
+ab)
+  # two published builds (e.g. before and after a change), run in turn under the same load
+  : "${A:?A=folder of the first build}" "${B:?B=folder of the second build}"
+  seed_prefs() { rm -rf "$tmp/d"; mkdir -p "$tmp/d"; printf '{"version":1,"values":{"PrivacyPolicy":{"int":1}}}' >"$tmp/d/prefs.json"; }
+  sizes=${3:-"1280x720 1920x1080"}
+  for size in $sizes; do
+    w=${size%x*}; h=${size#*x}
+    for scene in Scene1 Scene2 Scene3; do
+      : >"$tmp/af"; : >"$tmp/bf"; : >"$tmp/ac"; : >"$tmp/bc"; : >"$tmp/load"
+      for i in $(seq "$runs"); do
+        for which in a b; do
+          dir=$A; [ "$which" = b ] && dir=$B
+          seed_prefs
+          cut -d' ' -f1 /proc/loadavg >>"$tmp/load"
+          x "$dir/Quiver" --data-dir "$tmp/d" --consent not-required --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps ${GAME_ARGS:-} >"$tmp/o" 2>/dev/null || true
+          sed -n 's/^steady fps[^:]*: \([0-9.]*\).*/\1/p' "$tmp/o" >>"$tmp/${which}f"
+          sed -n 's/^processor time per steady frame[^:]*: \([0-9.]*\) ms/\1/p' "$tmp/o" >>"$tmp/${which}c"
+        done
+      done
+      af=$(median <"$tmp/af"); bf=$(median <"$tmp/bf"); ac=$(median <"$tmp/ac"); bc=$(median <"$tmp/bc")
+      echo "$size $scene ${GAME_ARGS:-(start card)}: A $af fps, $ac ms processor time per frame; B $bf fps, $bc ms; B/A processor time $(awk "BEGIN{printf \"%.3f\", $bc/$ac}") (medians of $runs interleaved runs, load average $(median <"$tmp/load"); B runs: $(tr '\n' ' ' <"$tmp/bc")| A runs: $(tr '\n' ' ' <"$tmp/ac"))"
+    done
+  done
   ;;
 alloc)
   build
