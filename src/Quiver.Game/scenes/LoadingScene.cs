@@ -21,6 +21,8 @@ public static class LoadingScene
 
     private static void Build(Scene scene)
     {
+        // the menu comes next: its pictures are painted while this screen waits
+        MenuArt.PaintAhead();
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
         FlowLook.LoadingHead(c);
