@@ -13,7 +13,7 @@ public sealed class FrameLog
     /// <summary>A frame this far over the median is a hitch a player notices.</summary>
     public const double HitchMs = 50;
 
-    public readonly record struct Frame(long Index, float Ms, float TickMs, float DrawMs, float PresentMs, string Scene, bool Built);
+    public readonly record struct Frame(long Index, float Ms, float TickMs, float DrawMs, float PresentMs, string Scene, bool Built, int Notes = 0);
 
     private readonly Frame[] frames;
     private int count;
@@ -31,10 +31,10 @@ public sealed class FrameLog
     /// One frame's marks (Stopwatch timestamps): its start, the end of the tick, the end of the drawing
     /// calls and the end of the present. Its length is known at the next frame's start.
     /// </summary>
-    public void Add(long start, long tickEnd, long drawEnd, long presentEnd, string scene, bool built)
+    public void Add(long start, long tickEnd, long drawEnd, long presentEnd, string scene, bool built, int notes = 0)
     {
         if (hasPending && count < frames.Length) frames[count++] = pending with { Ms = Ms(start - lastStart) };
-        pending = new Frame(index++, 0, Ms(tickEnd - start), Ms(drawEnd - tickEnd), Ms(presentEnd - drawEnd), scene, built);
+        pending = new Frame(index++, 0, Ms(tickEnd - start), Ms(drawEnd - tickEnd), Ms(presentEnd - drawEnd), scene, built, notes);
         hasPending = true;
         lastStart = start;
     }
@@ -73,6 +73,6 @@ public sealed class FrameLog
             yield return $"scene loads (the frame that builds the scene, to the next frame): {loads.Length}, p50 {Percentile(sorted, 0.5):F1} ms, max {sorted[^1]:F1} ms ({string.Join(", ", all.Where(f => f.Built).Select(f => $"{f.Scene} {f.Ms:F0}"))})";
         }
         foreach (var f in Worst(8))
-            yield return $"  worst: frame {f.Index} in {(f.Scene.Length > 0 ? f.Scene : "(none)")}{(f.Built ? " (built it)" : "")}: {f.Ms:F1} ms (tick {f.TickMs:F1}, draw calls {f.DrawMs:F1}, present {f.PresentMs:F1})";
+            yield return $"  worst: frame {f.Index} in {(f.Scene.Length > 0 ? f.Scene : "(none)")}{(f.Built ? " (built it)" : "")}: {f.Ms:F1} ms (tick {f.TickMs:F1}, draw calls {f.DrawMs:F1}, present {f.PresentMs:F1}{Measurement.FrameNotes.Describe(f.Notes)})";
     }
 }

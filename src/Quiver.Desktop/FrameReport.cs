@@ -81,7 +81,7 @@ public sealed class FrameReport
     {
         // the split is that of the steady frames too: the splash and loading frames cost something else
         if (log != null && !string.IsNullOrEmpty(steadyScene))
-            log.Add(t0, t1, t2, Stopwatch.GetTimestamp(), steadyScene, builtThisFrame);
+            log.Add(t0, t1, t2, Stopwatch.GetTimestamp(), steadyScene, builtThisFrame, Measurement.FrameNotes.Take());
         builtThisFrame = false;
         if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; gaps?.Mark(); }
         if (Frames == 1)

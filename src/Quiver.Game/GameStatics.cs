@@ -37,6 +37,6 @@ public static class GameStatics
         Kit.FocusVeil.ResetStatics();
         Kit.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
-        Art.MenuArt.ResetStatics();
+        Art.ArtAhead.ResetStatics();
     }
 }

@@ -20,6 +20,7 @@ public static class StartPath
         if (target == null) return SceneManager.LoadSceneAsync(GameScenes.Loading);
         if (GameScenes.IsStage(target))
         {
+            Quiver.Art.ArtAhead.Stage();
             GameScenes.EnterStage(target, Math.Max(1, GameApp.Options.Level ?? 1));
         }
         return SceneManager.LoadSceneAsync(target);

@@ -140,6 +140,7 @@ public sealed unsafe partial class Renderer : IDisposable
         lastCamera = cam;
 
         bool copyPath = blurring && !copyUnsupported;
+        if (blurring) { Measurement.FrameNotes.Blur = true; FirstDrawn(ref blurDrawn); }
         if (blurring && !copyPath)
         {
             EnsureTargets(w, h);
@@ -152,6 +153,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
+        if (cam != null && !blurring && !blurWarmed) WarmBlur();
 
         // the previous blended frame stays visible by `amount`
         float keep = blurring && blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
@@ -194,6 +196,16 @@ public sealed unsafe partial class Renderer : IDisposable
         meshes.Prune();
     }
 
+    // drawing states used at least once (for the notes of a measured run: their first use compiles shaders)
+    private bool blurDrawn, burstsDrawn, shadowsDrawn, sunDrawn;
+
+    private static void FirstDrawn(ref bool drawn)
+    {
+        if (drawn) return;
+        drawn = true;
+        Measurement.FrameNotes.FirstStates++;
+    }
+
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>
     public void Recover()
     {
@@ -211,6 +223,23 @@ public sealed unsafe partial class Renderer : IDisposable
             blurValid = false;
         }
         catch (Exception) { /* best effort */ }
+    }
+
+    private bool blurWarmed;
+
+    /// <summary>
+    /// With the first world drawn, the motion blur's blend of the last frame is drawn once, invisibly (one
+    /// pixel at no opacity): a software rasteriser compiles the code for a drawing state the first time it
+    /// meets it, some 50 ms on the drawing thread, which otherwise fell on the first frame of the final
+    /// arrow's chase. The scene's first frame is already the one that sends it everything else.
+    /// </summary>
+    private void WarmBlur()
+    {
+        blurWarmed = true;
+        if (copyUnsupported) return;
+        EnsureAccumulator(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RColor(255, 255, 255, 0));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void EnsureAccumulator(int w, int h)
@@ -296,6 +325,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         if (shadowCasters.Count > 0)
         {
+            FirstDrawn(ref shadowsDrawn);
             // every blob in one batch: one texture, one draw call
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -323,6 +353,8 @@ public sealed unsafe partial class Renderer : IDisposable
         var bursts = draws.Bursts;
         if (bursts.Count > 0)
         {
+            Measurement.FrameNotes.Particles = true;
+            FirstDrawn(ref burstsDrawn);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             plan.BeginDimmed(0f, 0f);
@@ -404,6 +436,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // Out of view (behind the camera, above the picture) the sun draws no pixel: skip its pass and
         // the state changes around it. The glow is the largest of its three quads.
         if (!cull.Visible(PrimitiveType.Sphere, at, new Vector3(dist * 0.5f))) return;
+        FirstDrawn(ref sunDrawn);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         ui.plan.BeginDimmed(0f, 0f);

@@ -22,7 +22,7 @@ public static class LoadingScene
     private static void Build(Scene scene)
     {
         // the menu comes next: its pictures are painted while this screen waits
-        MenuArt.PaintAhead();
+        ArtAhead.Menu();
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
         FlowLook.LoadingHead(c);
