@@ -6,6 +6,7 @@
 #   bench/figures.sh frames [RUNS] [SIZES]   uncapped frame rate of every stage vs the bare loop
 #   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
 #   bench/figures.sh alloc                   managed bytes per frame in play (headless and in the window)
+#   bench/figures.sh idle [RUNS]             processor use of the idle menu and the privacy screen vs a bare window at 60 fps
 #   A=DIR B=DIR bench/figures.sh ab [RUNS] [SIZES]  two builds of the game, interleaved: frame rate and processor time per frame
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
 # replaces the options that skip the first launch's consent form in `frames` (empty for older builds);
@@ -94,6 +95,34 @@ headless)
   echo "Scene1 level 1 headless, median of $runs cold processes (load average $(median <"$tmp/load")): play $(median <"$tmp/h")x real time, whole process $(median <"$tmp/w")x (play runs: $(tr '\n' ' ' <"$tmp/h")| whole: $(tr '\n' ' ' <"$tmp/w"))"
   # the same seed must play the same game in every run, whatever the load
   echo "games played: $(sort "$tmp/games" | uniq -c | tr -s ' ' | tr '\n' ';')"
+  ;;
+idle)
+  build
+  # cores used from 4 s after start for $SECONDS_PER_RUN s, read from /proc (all threads)
+  # cores used by the process matching PATTERN, from 4 s after its start for $SECONDS_PER_RUN s, from /proc (all threads)
+  cores() {
+    local pattern=$1; shift
+    "$@" >/dev/null 2>&1 & local pid=$!
+    sleep 4
+    local p; p=$(pgrep -n -f -- "$pattern" || true)
+    local t0; t0=$(awk '{print $14+$15}' "/proc/$p/stat" 2>/dev/null || echo 0)
+    sleep "$SECONDS_PER_RUN"
+    local t1; t1=$(awk '{print $14+$15}' "/proc/$p/stat" 2>/dev/null || echo 0)
+    wait "$pid" 2>/dev/null || true
+    awk "BEGIN{printf \"%.3f\", ($t1-$t0)/$(getconf CLK_TCK)/$SECONDS_PER_RUN}"
+  }
+  : >"$tmp/menu"; : >"$tmp/privacy"; : >"$tmp/bare"; : >"$tmp/load"
+  q=$((SECONDS_PER_RUN + 6))
+  for i in $(seq "$runs"); do
+    cut -d' ' -f1 /proc/loadavg >>"$tmp/load"
+    rm -rf "$tmp/d"; mkdir -p "$tmp/d"; printf '{"version":1,"values":{"PrivacyPolicy":{"int":1}}}' >"$tmp/d/prefs.json"
+    cores "$GAME --data-dir $tmp/d" xvfb-run -a -s "-screen 0 1280x720x24" "$GAME" --data-dir "$tmp/d" --consent not-required --scene Menu --quit-after $q >>"$tmp/menu"; echo >>"$tmp/menu"
+    rm -rf "$tmp/d"
+    cores "$GAME --data-dir $tmp/d" xvfb-run -a -s "-screen 0 1280x720x24" "$GAME" --data-dir "$tmp/d" --quit-after $q >>"$tmp/privacy"; echo >>"$tmp/privacy"
+    cores "$BARE --fps" xvfb-run -a -s "-screen 0 1280x720x24" "$BARE" --fps 60 --seconds $q >>"$tmp/bare"; echo >>"$tmp/bare"
+  done
+  m=$(median <"$tmp/menu"); p=$(median <"$tmp/privacy"); b=$(median <"$tmp/bare")
+  echo "idle, cores used (medians of $runs interleaved runs, load average $(median <"$tmp/load")): main menu $m, privacy policy (first launch) $p, bare window at 60 fps $b; menu/bare $(awk "BEGIN{printf \"%.2f\", $m/$b}") (menu runs: $(tr '\n' ' ' <"$tmp/menu")| privacy: $(tr '\n' ' ' <"$tmp/privacy")| bare: $(tr '\n' ' ' <"$tmp/bare"))"
   ;;
 ab)
   # two published builds (e.g. before and after a change), run in turn under the same load

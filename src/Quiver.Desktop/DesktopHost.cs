@@ -97,6 +97,7 @@ public static class DesktopHost
         var afterLoad = new AfterLoadCollect();
         afterLoad.Watch();
         var clock = Stopwatch.StartNew();
+        bool canRest = !o.Uncapped && !o.PlainTwins;
         int exitCode = 0;
         try
         {
@@ -105,6 +106,7 @@ public static class DesktopHost
             while (true)
             {
                 double now = clock.Elapsed.TotalSeconds;
+                long frameStart = Stopwatch.GetTimestamp();
                 if (Raylib.WindowShouldClose() || Application.quitRequested || limit.Reached(now, report.Frames)) break;
                 float dt = report.Frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
@@ -120,6 +122,18 @@ public static class DesktopHost
                 catch (Exception e) { Debug.LogException(e); }
 
                 report.BeginDraw();
+                // A frame that would draw what the window already shows is left out: the window keeps
+                // its picture, and only the input is read until the frame's time is up. Not uncapped
+                // (measuring frame rates), nor in a frame a screenshot is taken of.
+                if (canRest && !shots.WantsFrame(report.Frames + 1) && !Kit.ScreenshotKey.Pending && renderer.Still())
+                {
+                    report.EndDraw(now);
+                    Raylib.PollInputEvents();
+                    cap.WaitOut(frameStart);
+                    afterLoad.EndOfFrame();
+                    report.EndFrame(clock.Elapsed.TotalSeconds);
+                    continue;
+                }
                 Raylib.BeginDrawing();
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }

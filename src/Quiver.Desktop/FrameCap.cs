@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quiver.Engine;
 using Raylib_cs;
 
@@ -13,6 +14,8 @@ public sealed class FrameCap
     private const int FallbackRate = 60;
     private readonly bool uncapped;
     private int applied = int.MinValue;
+    // frames a second at the applied cap
+    private int rate = FallbackRate;
 
     public FrameCap(bool uncapped) { this.uncapped = uncapped; }
 
@@ -20,7 +23,18 @@ public sealed class FrameCap
     {
         if (uncapped || Application.targetFrameRate == applied) return;
         applied = Application.targetFrameRate;
-        Raylib.SetTargetFPS(applied > 0 ? applied : DisplayRate());
+        rate = applied > 0 ? applied : DisplayRate();
+        Raylib.SetTargetFPS(rate);
+    }
+
+    /// <summary>
+    /// For a frame that is not drawn: sleeps until the frame's time at the applied cap is up, counted from
+    /// <paramref name="frameStart"/> (a Stopwatch timestamp). raylib paces the frames it presents itself.
+    /// </summary>
+    public void WaitOut(long frameStart)
+    {
+        double left = 1.0 / rate - (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     private static int DisplayRate()

@@ -18,6 +18,7 @@ public static class StartPath
     {
         var target = RequestedScene(GameApp.Options);
         if (target == null) return SceneManager.LoadSceneAsync(GameScenes.Loading);
+        if (target == GameScenes.MenuName) Quiver.Art.ArtAhead.Menu();
         if (GameScenes.IsStage(target))
         {
             Quiver.Art.ArtAhead.Stage();

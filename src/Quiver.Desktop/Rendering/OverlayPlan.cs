@@ -27,6 +27,15 @@ internal sealed class OverlayPlan : OverlayWalk, IDisposable
     public readonly List<Rectangle> Occluders = new();
 
     /// <summary>
+    /// A digest of everything the walk met that the drawing shows: each object's place, tint and clip, its
+    /// picture and its text. Two frames with the same digest draw the same interface (the model views
+    /// aside: <see cref="Moving"/>).
+    /// </summary>
+    public ulong Look { get; private set; }
+    /// <summary>Whether the interface shows a model, which may turn from one frame to the next.</summary>
+    public bool Moving { get; private set; }
+
+    /// <summary>
     /// Clip-space depth of the occluders: just behind the near end of the range, so the depth test turns
     /// away whatever the world would draw behind them.
     /// </summary>
@@ -45,7 +54,16 @@ internal sealed class OverlayPlan : OverlayWalk, IDisposable
         FoldedShade = null;
         Dim = Vector4.Zero;
         Occluders.Clear();
+        Look = Seed;
+        Moving = false;
     }
+
+    private const ulong Seed = 14695981039346656037UL;
+
+    private void Mix(ulong v) => Look = (Look ^ v) * 1099511628211UL + (Look >> 29);
+    private void Mix(float v) => Mix((ulong)BitConverter.SingleToUInt32Bits(v));
+    private void Mix(Vector4 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(v.W); }
+    private void Mix(Quiver.Engine.Color c) { Mix(c.r); Mix(c.g); Mix(c.b); Mix(c.a); }
 
     /// <param name="canvases">Root overlay canvases in drawing order.</param>
     /// <param name="fold">Whether a leading shade may be folded into the world (not while blending frames for motion blur).</param>
@@ -58,6 +76,7 @@ internal sealed class OverlayPlan : OverlayWalk, IDisposable
         firstFound = !fold;
         this.occlude = occlude;
         hovered = pointerOver;
+        Mix((ulong)width << 32 | (uint)height);
         var full = new Rectangle(0, 0, width, height);
         foreach (var c in canvases) Walk(c.gameObject, Vector4.One, full, false, false, false);
         if (Occluders.Count > MaxOccluders)
@@ -69,6 +88,7 @@ internal sealed class OverlayPlan : OverlayWalk, IDisposable
 
     protected override void Visit(GameObject go, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool shrunk)
     {
+        Digest(go, r, scale, tint, clip, clipped, shrunk);
         var img = go.GetComponent<Image>();
         // what a pressed button draws shrunk is not where its rectangle says: nothing under it is planned for
         if (img != null && img.enabled) Image(img, r, scale, tint, clip, clipped, underButton, occlude && !shrunk);
@@ -78,6 +98,30 @@ internal sealed class OverlayPlan : OverlayWalk, IDisposable
             if ((txt != null && txt.enabled && txt.text.Length > 0) || go.GetComponent<ModelView>() is { enabled: true })
                 firstFound = true;
         }
+    }
+
+    private void Digest(GameObject go, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool shrunk)
+    {
+        Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go));
+        Mix(r.x); Mix(r.y); Mix(r.width); Mix(r.height); Mix(scale);
+        Mix(tint);
+        Mix(new Vector4(clip.X, clip.Y, clip.Width, clip.Height));
+        Mix((clipped ? 1UL : 0) | (shrunk ? 2UL : 0));
+        if (go.GetComponent<Image>() is { enabled: true } img)
+        {
+            Mix(img.color);
+            Mix(img.sprite is { } sp ? (ulong)sp.id << 32 | (uint)sp.version : 0);
+            Mix((ulong)img.type | (ulong)img.fillMethod << 4 | (ulong)img.fillOrigin << 8 | (img.fillClockwise ? 1UL << 12 : 0) | (img.preserveAspect ? 1UL << 13 : 0));
+            Mix(img.fillAmount);
+        }
+        if (go.GetComponent<Text>() is { enabled: true } txt)
+        {
+            Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(txt) << 32 | (uint)txt.version);
+            Mix(txt.color); Mix(txt.shadowColor); Mix(txt.outlineColor);
+            Mix((ulong)(uint)txt.fontSize | (ulong)txt.alignment << 16 | (ulong)txt.fontStyle << 24 | (txt.resizeTextForBestFit ? 1UL << 32 : 0) | (txt.wrap ? 1UL << 33 : 0) | (ulong)(uint)txt.numberColumn << 34);
+            Mix(txt.lineSpacing);
+        }
+        if (go.GetComponent<ModelView>() is { enabled: true }) Moving = true;
     }
 
     private void Image(Image img, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool occlude)

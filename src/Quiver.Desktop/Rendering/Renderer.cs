@@ -125,6 +125,42 @@ public sealed unsafe partial class Renderer : IDisposable
         return tex;
     }
 
+    // the interface planned by Still() for the frame about to be drawn, and what the window shows now
+    private bool plannedStill;
+    private ulong shownLook;
+    private bool shownValid;
+    private int framesStill;
+
+    /// <summary>
+    /// A still frame is drawn anyway this often: where nothing keeps a window's pixels (an X server
+    /// without a compositor), a window uncovered by another is drawn again within this time.
+    /// </summary>
+    public const int MaxStillFrames = 60;
+
+    /// <summary>
+    /// Before the frame: whether it would draw exactly what the window already shows, so that drawing and
+    /// presenting it can be left out (an idle menu costs the processor almost nothing then). Only a frame
+    /// with no world qualifies, whose interface the overlay plan finds unchanged, with no model turning in
+    /// it and no focus ring breathing.
+    /// </summary>
+    public bool Still()
+    {
+        plannedStill = false;
+        if (Camera.main != null || ClearColour != null) { shownValid = false; return false; }
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        ui.PlanOverlay(w, h, fold: false, occlude: false);
+        plannedStill = true;
+        var plan = ui.plan;
+        var c = RenderSettings.windowColor;
+        ulong look = plan.Look ^ (ulong)BitConverter.SingleToUInt32Bits(c.r + 2f * c.g + 4f * c.b);
+        bool still = shownValid && look == shownLook && !plan.Moving && !FocusRing.Showing && framesStill < MaxStillFrames;
+        if (still) { framesStill++; return true; }
+        shownLook = look;
+        shownValid = !plan.Moving;
+        framesStill = 0;
+        return false;
+    }
+
     public void Draw()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -149,7 +185,8 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
-        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring && !Plain);
+        if (!plannedStill || cam != null) ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring && !Plain);
+        plannedStill = false;
 
         Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
@@ -221,6 +258,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             blurValid = false;
+            shownValid = false;
         }
         catch (Exception) { /* best effort */ }
     }
@@ -229,7 +267,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>
     /// With the first world drawn, the motion blur's blend of the last frame is drawn once, invisibly (one
-    /// pixel at no opacity): a software rasteriser compiles the code for a drawing state the first time it
+    /// pixel at no opacity), and the window copied once: a software rasteriser compiles the code for a drawing state the first time it
     /// meets it, some 50 ms on the drawing thread, which otherwise fell on the first frame of the final
     /// arrow's chase. The scene's first frame is already the one that sends it everything else.
     /// </summary>
@@ -237,9 +275,16 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         blurWarmed = true;
         if (copyUnsupported) return;
-        EnsureAccumulator(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        EnsureAccumulator(rw, rh);
         Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RColor(255, 255, 255, 0));
         Rlgl.DrawRenderBatchActive();
+        // the copy of the window is a blit of its own, with its own code to make (what it copies is not used)
+        if (!GlInfo.CopyWindowTo(accumulator.Id, rw, rh))
+        {
+            copyUnsupported = true;
+            Quiver.Engine.Debug.LogWarning("Motion blur: the window cannot be copied to a texture here; using a slower path");
+        }
     }
 
     private void EnsureAccumulator(int w, int h)

@@ -9,7 +9,7 @@ namespace Quiver.Art;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache<AudioClip> cache = new();
 
     /// <summary>Loudest sample of the one-shot effects, as a fraction of full scale.</summary>
     public const float EffectPeak = 0.85f;
@@ -304,11 +304,7 @@ public static class GameSounds
 
     private static AudioClip Cached(string key, Func<AudioClip> make)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var c)) cache[key] = c = make();
-            return c;
-        }
+        return cache.Get(key, make);
     }
 
     private static AudioClip Finish(string name, float[] buf, float peak)

@@ -23,7 +23,7 @@ public static class GameSprites
     /// <summary>Sprite pixels per canvas unit.</summary>
     public const float Density = 2f;
 
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache<Sprite> cache = new();
 
     /// <summary>Top, bottom and rim shade of each button colour.</summary>
     public static (Color top, Color bottom, Color rim) Palette(ButtonColor c) => c switch
@@ -362,11 +362,7 @@ public static class GameSprites
 
     private static Sprite Cached(string key, Func<Sprite> make)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
-            return s;
-        }
+        return cache.Get(key, make);
     }
 
     private static Sprite Finish(SpritePainter p, Vector4 border)

@@ -24,6 +24,7 @@ public static class BowRangeScene
 
         var rig = FirstPersonRig.Build();
         rig.player.AddComponent<EndlessQuiver>();
+        rig.player.AddComponent<ArrowsKept>().Watch(rig.weapon);
 
         var ground = new GameObject("Ground") { layer = ArrowProjectile.GroundLayer };
         ground.transform.position = new Vector3(0f, 0f, -100f);
@@ -36,6 +37,31 @@ public static class BowRangeScene
         var stand = new GameObject("Target");
         stand.transform.position = new Vector3(0f, 1.3f, -20f);
         TargetFace.Build(stand.transform, 0.61f, standLayer: ArrowProjectile.GroundLayer);
+    }
+
+    /// <summary>
+    /// The arrows loosed here stay where they strike, but only the last <see cref="Limit"/> of them: with
+    /// endless arrows the range would otherwise gather hundreds, each drawn every frame.
+    /// </summary>
+    internal sealed class ArrowsKept : Behaviour
+    {
+        public const int Limit = 40;
+        private readonly Queue<GameObject> loosed = new();
+
+        public void Watch(BowWeapon weapon) => weapon.onReleased += Loosed;
+
+        private void Loosed(ArrowProjectile arrow)
+        {
+            loosed.Enqueue(arrow.gameObject);
+            while (loosed.Count > Limit)
+            {
+                var oldest = loosed.Dequeue();
+                if (!oldest.IsDestroyed) Destroy(oldest);
+            }
+        }
+
+        /// <summary>The arrows kept now (the oldest first).</summary>
+        internal IEnumerable<GameObject> Kept => loosed.Where(a => !a.IsDestroyed);
     }
 
     /// <summary>Keeps arrows in the quiver and hands the bow back a moment after each strike.</summary>
