@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quiver.Data;
+using Quiver.Desktop.Host;
 
 namespace Quiver.Desktop;
 
@@ -42,7 +43,7 @@ public static class Program
     {
         // The scene and language names are looked up only when those options are given or help is asked
         // for: finding them loads and sets up much of the game, a few milliseconds before the window.
-        static IReadOnlyList<string> Languages() => Enum.GetNames(typeof(Quiver.Engine.SystemLanguage));
+        static IReadOnlyList<string> Languages() => Enum.GetNames<Quiver.Engine.SystemLanguage>();
         return new[]
         {
             OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
@@ -149,7 +150,7 @@ public static class Program
             AdLatency = OptionChecks.RangeOf(One("--ad-latency")),
             ConsentRequired = One("--consent") is { } c ? c == "required" : null,
             MemoryMb = OptionChecks.IntOf(One("--memory-mb")),
-            Language = One("--language") is { } lang ? (Quiver.Engine.SystemLanguage)Enum.Parse(typeof(Quiver.Engine.SystemLanguage), lang) : null,
+            Language = One("--language") is { } lang ? Enum.Parse<Quiver.Engine.SystemLanguage>(lang) : null,
         };
         if (given.TryGetValue("--screenshot-on", out var on))
             for (int i = 0; i + 1 < on.Count; i += 2) o.ScreenshotOn.Add((on[i], Path.GetFullPath(on[i + 1])));

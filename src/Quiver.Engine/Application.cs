@@ -16,8 +16,9 @@ public static class Application
     public static bool isDevelopmentBuild { get; set; }
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public static bool isFocused { get; private set; } = true;
-    public static string identifier { get; set; } = "com.quiver.archery";
-    public static string version { get; set; } = "1.0.0";
+    private const string DefaultIdentifier = "com.quiver.archery", DefaultVersion = "1.0.0";
+    public static string identifier { get; set; } = DefaultIdentifier;
+    public static string version { get; set; } = DefaultVersion;
     public static string persistentDataPath { get; set; } = "";
 
     /// <summary>True once Quit has been asked for; the host closes at the end of the frame.</summary>
@@ -64,35 +65,9 @@ public static class Application
         lastLinkAt = double.NegativeInfinity;
         focusChanged = null;
         persistentDataPath = "";
+        platform = RuntimePlatform.LinuxPlayer;
+        identifier = DefaultIdentifier;
+        version = DefaultVersion;
     }
 }
 
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
-/// <summary>The window's size in pixels and the screen sleep setting.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
-    public static float dpi { get; set; } = 96f;
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
-    public static bool fullScreen { get; set; }
-
-    internal static void Reset()
-    {
-        width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
-    }
-}
-
-public static class SystemInfo
-{
-    /// <summary>Device memory in megabytes.</summary>
-    public static int systemMemorySize { get; set; } = 8192;
-    public static string deviceModel { get; set; } = "Desktop";
-    public static string deviceUniqueIdentifier { get; set; } = "desktop";
-    public static string operatingSystem { get; set; } = Environment.OSVersion.ToString();
-}

@@ -6,6 +6,7 @@ namespace Quiver.Engine;
 /// </summary>
 public sealed class AudioClip
 {
+    [SurvivesReset("ids stay unique for the whole process: the renderer and the sound device key their copies by them")]
     private static int nextId;
     public readonly int id = Interlocked.Increment(ref nextId);
     public readonly string name;
@@ -40,7 +41,7 @@ public interface IAudioBackend
     void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
     void Stop(AudioSource source);
     void Update(AudioSource source, float volume, float pitch);
-    void SetMaster(float volume, bool paused);
+    void SetMaster(float volume, bool pause);
 }
 
 /// <summary>Which volume a source answers to under the master volume.</summary>
@@ -61,6 +62,7 @@ public static class AudioListener
         if (float.IsFinite(value)) buses[(int)bus] = Math.Clamp(value, 0f, 1f);
     }
 
+    [field: SurvivesReset("the host's sound device: set before the first run and cleared at exit")]
     public static IAudioBackend? Backend { get; set; }
 
     public static float volume

@@ -9,6 +9,7 @@ namespace Quiver.Engine;
 /// </summary>
 internal static class Cloner
 {
+    [SurvivesReset("the fields a type has are the same in every run")]
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static GameObject Clone(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)

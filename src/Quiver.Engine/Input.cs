@@ -156,6 +156,8 @@ public static class Input
         Array.Clear(axes);
         gamepadConnected = false;
         multiTouchEnabled = false;
+        touchSupported = false;
+        mouseAtCapture = Vector3.Zero;
         foreach (var c in captures) c.IsReleased = true;
         captures.Clear();
     }

@@ -5,6 +5,7 @@ namespace Quiver.Engine;
 /// <summary>Calls methods by name on the behaviours of one object.</summary>
 internal static class Messaging
 {
+    [SurvivesReset("what a type answers to a message is the same in every run")]
     private static readonly Dictionary<(Type, string), MethodInfo[]> cache = new();
 
     public static void Send(GameObject go, string methodName, object? value, SendMessageOptions options)

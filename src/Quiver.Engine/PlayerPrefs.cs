@@ -146,6 +146,8 @@ public static class PlayerPrefs
             writeCount = attemptCount = 0;
         }
         lock (noticeGate) { notice = null; noticeCount = 0; }
+        BeforeSetAside = null;
+        PrefsDiskWriter.ResetStatics();
     }
 
     private static void CloseLocked(bool flush)

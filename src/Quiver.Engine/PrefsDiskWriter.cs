@@ -19,6 +19,12 @@ internal sealed class PrefsDiskWriter
     /// <summary>Runs on the writer's thread before each write (tests hold the writer here).</summary>
     internal static Action? BeforeWrite;
 
+    internal static void ResetStatics()
+    {
+        RetryDelay = TimeSpan.FromSeconds(0.5);
+        BeforeWrite = null;
+    }
+
     private readonly string path;
     private readonly Action<string> onFailing;
     private readonly Action onRecovered;

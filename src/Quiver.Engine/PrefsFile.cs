@@ -69,8 +69,8 @@ internal static class PrefsFile
 
     private const int ENOENT = 2;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int open_unix(string path, int flags);
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int open_unix([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     /// <summary>Opens without blocking, so a pipe in the file's place answers at once instead of waiting.</summary>
     private static FileStream? OpenForReading(string path)

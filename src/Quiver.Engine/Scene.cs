@@ -18,23 +18,6 @@ public sealed class Scene
 /// <summary>How to build a scene: its name, build index and the code that creates its objects.</summary>
 public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build);
 
-/// <summary>A scene load under way. The scene appears once loading is done and activation is allowed.</summary>
-public sealed class AsyncOperation
-{
-    internal readonly SceneDefinition definition;
-    internal int framesLoaded;
-
-    internal AsyncOperation(SceneDefinition definition) { this.definition = definition; }
-
-    /// <summary>0 to 0.9 while loading, 0.9 while activation is held back, 1 once the scene is active.</summary>
-    public float progress { get; internal set; }
-    public bool isDone { get; internal set; }
-    public bool allowSceneActivation { get; set; } = true;
-    public string sceneName => definition.Name;
-    public event Action<AsyncOperation>? completed;
-    internal void RaiseCompleted() => completed?.Invoke(this);
-}
-
 internal sealed class SceneRegistry
 {
     private readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.Ordinal);
@@ -90,29 +73,3 @@ internal sealed class SceneRegistry
     public void Clear() { queue.Clear(); byName.Clear(); byIndex.Clear(); Active = null; }
 }
 
-/// <summary>Loads scenes by name or build index without blocking.</summary>
-public static class SceneManager
-{
-    public static event Action<Scene, Scene>? activeSceneChanged
-    {
-        add => World.Current.Scenes.activeSceneChanged += value;
-        remove => World.Current.Scenes.activeSceneChanged -= value;
-    }
-
-    public static void Register(SceneDefinition def) => World.Current.Scenes.Register(def);
-    public static void Register(string name, int buildIndex, Action<Scene> build) => Register(new SceneDefinition(name, buildIndex, build));
-
-    public static AsyncOperation? LoadSceneAsync(string name) => World.Current.Scenes.Enqueue(World.Current.Scenes.Find(name), name);
-    public static AsyncOperation? LoadSceneAsync(int buildIndex) => World.Current.Scenes.Enqueue(World.Current.Scenes.Find(buildIndex), "#" + buildIndex);
-
-    /// <summary>Loads on the next frame (same path as an asynchronous load that is allowed to activate).</summary>
-    public static void LoadScene(string name) => LoadSceneAsync(name);
-    public static void LoadScene(int buildIndex) => LoadSceneAsync(buildIndex);
-
-    public static Scene GetActiveScene() => World.Current.Scenes.Active ?? new Scene("", -1);
-    public static int sceneCountInBuildSettings => World.Current.Scenes.Count;
-    public static bool isLoading => World.Current.Scenes.IsLoading;
-
-    /// <summary>Frames a load takes before the new scene can appear (the loading bars have something to show).</summary>
-    public static int loadFrames { get => World.Current.Scenes.LoadFrames; set => World.Current.Scenes.LoadFrames = Math.Max(1, value); }
-}

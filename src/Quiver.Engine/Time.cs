@@ -53,5 +53,6 @@ public static class Time
         maximumDeltaTime = DefaultMaximumDeltaTime;
         frameDeltaTime = 0f;
         RealClock = null;
+        inFixedTimeStep = false;
     }
 }

@@ -47,6 +47,8 @@ public sealed class World
         RenderSettings.Reset();
         PlayerPrefs.Reset();
         Canvas.userScale = 1f;
+        Button.ResetHooks();
+        SystemInfo.Reset();
         MotionBlur.allowed = true;
         EngineReset.RaiseResetting();
     }
@@ -408,12 +410,14 @@ internal interface IActivationAware
 /// <summary>Lets other assemblies clear their process-wide state when a fresh run starts.</summary>
 public static class EngineReset
 {
+    [field: SurvivesReset("statics sign up here once, to be put back by every reset")]
     public static event Action? Resetting;
     internal static void RaiseResetting() => Resetting?.Invoke();
 }
 
 internal static class HookScan
 {
+    [SurvivesReset("which hooks a type overrides is the same in every run")]
     private static readonly Dictionary<Type, LifecycleFlags> cache = new();
 
     public static LifecycleFlags For(Type t)

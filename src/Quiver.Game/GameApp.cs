@@ -60,9 +60,9 @@ public static class GameApp
         GameScenes.Register();
         if (options.Autoplay) Bot = AutoplayBot.Attach(options);
         options.Keys?.Attach();
-        Kit.SaveNotice.Attach(); // tells the player if progress cannot be saved
-        Kit.FocusVeil.Attach();  // holds a level still while the window is in the background
-        Kit.ScreenshotKey.Attach();
+        Widgets.SaveNotice.Attach(); // tells the player if progress cannot be saved
+        Widgets.FocusVeil.Attach();  // holds a level still while the window is in the background
+        Widgets.ScreenshotKey.Attach();
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept
         // for the whole run; it then continues to a game scene asked for by name (StartPath).
@@ -83,5 +83,5 @@ public static class GameApp
         World.Current.Tick(frameSeconds);
     }
 
-    internal static void ResetForTests() { BeforeTick = null; frameClock = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); }
+    internal static void ResetForTests() { BeforeTick = null; frameClock = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); Random = new Random(1); }
 }

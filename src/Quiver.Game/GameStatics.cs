@@ -30,13 +30,14 @@ public static class GameStatics
         Monetization.Adapters.ThreadDispatcher.ResetStatics();
         Monetization.Adapters.ConsentManager.ResetStatics();
         Monetization.Adapters.AdsRemoteSettings.ResetStatics();
-        Kit.SaveNotice.ResetStatics();
+        Widgets.SaveNotice.ResetStatics();
         Play.GameManger.ResetStatics();
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
-        Kit.FocusVeil.ResetStatics();
-        Kit.ScreenshotKey.ResetStatics();
+        Widgets.FocusVeil.ResetStatics();
+        Widgets.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
         Art.ArtAhead.ResetStatics();
+        Scenes.Stage.GlideSkip.ResetStatics();
     }
 }

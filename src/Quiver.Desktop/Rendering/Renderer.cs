@@ -647,7 +647,7 @@ public sealed unsafe partial class Renderer : IDisposable
         patterns.Dispose();
         sprites.Dispose();
         text.Dispose();
-        ui.plan.Dispose();
+        ui.Dispose();
         if (sceneTarget.Id != 0) { Raylib.UnloadRenderTexture(sceneTarget); Raylib.UnloadRenderTexture(blurTarget); }
         if (accumulator.Id != 0) Raylib.UnloadRenderTexture(accumulator);
         Raylib.UnloadTexture(blob);

@@ -1,3 +1,5 @@
+using Quiver.Engine;
+
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>The GLSL programs of the renderer: lit geometry with fog, the sky, and raylib's drawing with a shade folded in.</summary>
@@ -86,7 +88,8 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
+    // The sky dome, on the same zenith-to-horizon curve as the painted stage cards.
+    public static readonly string SkyFragment = """
         #version 330
         in vec2 ndc;
         uniform vec3 camFwd;
@@ -100,11 +103,11 @@ internal static class Shaders
         void main()
         {
             vec3 dir = normalize(camFwd + camRight * (ndc.x * tanHalf.x) + camUp * (ndc.y * tanHalf.y));
-            vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, pow(dir.y, 0.55)) : skyHorizon * (1.0 + dir.y * 0.15);
+            vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, pow(dir.y, SKY_EXPONENT)) : skyHorizon * (1.0 + dir.y * 0.15);
             float n = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             finalColor = vec4(clamp(c + (n - 0.5) / 255.0, 0.0, 1.0) * (1.0 - overlayDim.a) + overlayDim.rgb, 1.0);
         }
-        """;
+        """.Replace("SKY_EXPONENT", SkyGradient.Exponent.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture));
 
     // raylib's own textured, vertex-coloured drawing with the interface's shade folded in (billboards,
     // blob shadows, world-space canvases). How much of the shade's colour a fragment carries depends on

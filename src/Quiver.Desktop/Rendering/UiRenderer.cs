@@ -11,7 +11,7 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases as quads in the 3D view with their texts projected to the screen.
 /// Everything is drawn with premultiplied alpha.
 /// </summary>
-internal sealed class UiRenderer : OverlayWalk
+internal sealed class UiRenderer : OverlayWalk, IDisposable
 {
     private readonly SpriteTextures sprites;
     private readonly TextRenderer text;
@@ -35,6 +35,8 @@ internal sealed class UiRenderer : OverlayWalk
 
     /// <summary>What the overlay does to the world under it (see <see cref="OverlayPlan"/>), for the frame about to be drawn.</summary>
     internal readonly OverlayPlan plan = new();
+
+    public void Dispose() => plan.Dispose();
 
     public void PlanOverlay(int width, int height, bool fold, bool occlude)
     {

@@ -30,6 +30,7 @@ public sealed class Material
 /// <summary>A small custom mesh: positions, normals, optional colours, triangles.</summary>
 public sealed class Mesh
 {
+    [SurvivesReset("ids stay unique for the whole process: the renderer and the sound device key their copies by them")]
     private static int nextId;
     public readonly int id = Interlocked.Increment(ref nextId);
     public Vector3[] vertices = Array.Empty<Vector3>();

@@ -8,6 +8,7 @@ namespace Quiver.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    [SurvivesReset("ids stay unique for the whole process: the renderer and the sound device key their copies by them")]
     private static int nextId;
 
     public readonly int id = Interlocked.Increment(ref nextId);

@@ -8,7 +8,7 @@ namespace Quiver.Engine;
 /// </summary>
 public readonly struct Brush
 {
-    private enum Kind { Solid, Linear, Radial }
+    private enum Kind { Solid, Linear, Radial, Sky }
 
     private readonly Kind kind;
     private readonly Color c0, c1;
@@ -29,6 +29,10 @@ public readonly struct Brush
     public static Brush Vertical(float top, float bottom, Color topColor, Color bottomColor) =>
         Linear(new Vector2(0, top), new Vector2(0, bottom), topColor, bottomColor);
 
+    /// <summary>A sky from its zenith colour at row <paramref name="top"/> to its horizon colour at row <paramref name="horizon"/>, on the world sky's curve.</summary>
+    public static Brush Sky(float top, float horizon, Color zenith, Color horizonColor) =>
+        new(Kind.Sky, zenith, horizonColor, new Vector2(0, top), new Vector2(0, horizon), 0);
+
     public static Brush Radial(Vector2 centre, float radius, Color inner, Color outer) => new(Kind.Radial, inner, outer, centre, default, Math.Max(1e-3f, radius));
 
     public static implicit operator Brush(Color c) => Solid(c);
@@ -43,6 +47,11 @@ public readonly struct Brush
                 float len2 = d.LengthSquared();
                 float t = len2 < 1e-6f ? 0f : Vector2.Dot(new Vector2(x, y) - p0, d) / len2;
                 return Color.Lerp(c0, c1, t);
+            }
+            case Kind.Sky:
+            {
+                float span = p1.Y - p0.Y;
+                return SkyGradient.At(c0, c1, span < 1e-3f ? 0f : (p1.Y - y) / span);
             }
             case Kind.Radial:
                 return Color.Lerp(c0, c1, Vector2.Distance(new Vector2(x, y), p0) / radius);

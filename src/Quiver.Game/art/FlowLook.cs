@@ -53,6 +53,7 @@ public static class FlowLook
         UIKit.Label(canvas, "LOADING", 26, UIKit.Center, new Vector2(400, 36), new Vector2(0, -62), UIKit.Gold, name: "Caption");
     }
 
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static Sprite? emblem;
     private static readonly object emblemGate = new();
 

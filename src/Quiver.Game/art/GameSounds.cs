@@ -9,6 +9,7 @@ namespace Quiver.Art;
 /// </summary>
 public static class GameSounds
 {
+    [SurvivesReset("made once from constants: the same sound in every run")]
     private static readonly ArtCache<AudioClip> cache = new();
 
     /// <summary>Loudest sample of the one-shot effects, as a fraction of full scale.</summary>

@@ -23,6 +23,7 @@ public static class GameSprites
     /// <summary>Sprite pixels per canvas unit.</summary>
     public const float Density = 2f;
 
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static readonly ArtCache<Sprite> cache = new();
 
     /// <summary>Top, bottom and rim shade of each button colour.</summary>
@@ -230,6 +231,7 @@ public static class GameSprites
     /// <remarks>Asked for every frame by carousels, so both marks are kept in fields: no key or closure per call.</remarks>
     public static Sprite PageDot(bool on) => on ? (pageDotOn ??= PaintPageDot(true)) : (pageDotOff ??= PaintPageDot(false));
 
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static Sprite? pageDotOn, pageDotOff;
 
     private static Sprite PaintPageDot(bool on) => Cached(on ? "dot-True" : "dot-False", () =>

@@ -6,6 +6,7 @@ namespace Quiver.Art;
 /// <summary>Pictures of the menu built on the shared ones.</summary>
 public static class MenuSprites
 {
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static Sprite? claimedDay;
 
     /// <summary>A claimed day of the daily-reward row: the claimed card with a green tick in its top right corner (inside the nine-slice corner, so it never stretches).</summary>

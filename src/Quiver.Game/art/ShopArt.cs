@@ -6,6 +6,7 @@ namespace Quiver.Art;
 /// <summary>Pictures of the shop: one background per page and the dark stage an item turns on.</summary>
 public static class ShopArt
 {
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static readonly ArtCache<Sprite> cache = new();
 
     /// <summary>Background of page 0 (bows), 1 (arrows) or 2 (archers).</summary>

@@ -11,6 +11,7 @@ namespace Quiver.Art;
 public static class StageCardArt
 {
     public const int Width = 640, Height = 320;
+    [SurvivesReset("painted once from constants: the same picture in every run")]
     private static readonly ArtCache<Sprite> cache = new();
 
     public static Sprite For(StageTheme theme)
@@ -23,7 +24,7 @@ public static class StageCardArt
         const int W = Width, H = Height;
         float horizon = H * 0.58f;
         var p = new SpritePainter("stage-card-" + t.Scene, W, H);
-        p.FillRoundedRect(0, 0, W, horizon + 4, 0, Brush.Vertical(0, horizon, t.SkyTop, t.SkyHorizon));
+        p.FillRoundedRect(0, 0, W, horizon + 4, 0, Brush.Sky(0, horizon, t.SkyTop, t.SkyHorizon));
         // Sun: a soft glow with a bright core, placed by the theme's sun direction.
         float sunX = W * (0.5f + t.SunAngles.Y / 120f), sunY = horizon * (1f - t.SunAngles.X / 100f);
         p.Shape(q => Sdf.Circle(q, new Vector2(sunX, sunY), 8), Brush.Radial(new Vector2(sunX, sunY), 90, t.SunColor.WithAlpha(0.7f), t.SunColor.WithAlpha(0f)), 80f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
-using Quiver.Kit;
+using Quiver.Play;
 
 namespace Quiver.Art;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
-using Quiver.Kit;
+using Quiver.Widgets;
 
 namespace Quiver.Art;
 
@@ -28,7 +28,9 @@ public static class UIKit
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
+    [SurvivesReset("made again whenever the world it belongs to is not the current one")]
     private static AudioSource? uiSource;
+    [SurvivesReset("the world the interface's sound source belongs to, checked before each use")]
     private static World? uiWorld;
 
     /// <summary>A screen overlay canvas; higher sorting orders draw on top and take the pointer first.</summary>

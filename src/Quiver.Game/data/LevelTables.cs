@@ -11,6 +11,7 @@ public sealed record StageLevels(
 {
     public const int Levels = 21;
 
+    /// <summary>Levels 7, 14 and 21: small moving faces, the score alone on the display, always won. The one place this rule lives.</summary>
     public static bool IsBonus(int level) => level is 7 or 14 or 21;
 }
 

@@ -43,6 +43,7 @@ public sealed class ArrowTrail : Behaviour
 
     // Streak meshes are kept for the next arrow instead of being made anew for every shot: the renderer
     // keeps one buffer per mesh, so the number of streak buffers stays that of arrows in the air at once.
+    [SurvivesReset("spare trail meshes: any run can reuse them")]
     private static readonly Stack<Mesh> Spare = new();
 
     private ArrowProjectile? arrow;

@@ -310,11 +310,11 @@ public abstract class ScrollSnapRectBase : Behaviour, IBeginDragHandler, IDragHa
     /// The keyboard focus is on one of the pages: the arrows along the carousel page it, and the focus
     /// goes along to the first button of the page coming into view. At either end the focus moves on.
     /// </summary>
-    public bool OnMove(MoveDirection d)
+    public bool OnMove(MoveDirection direction)
     {
-        bool along = _horizontal ? d is MoveDirection.Left or MoveDirection.Right : d is MoveDirection.Up or MoveDirection.Down;
+        bool along = _horizontal ? direction is MoveDirection.Left or MoveDirection.Right : direction is MoveDirection.Up or MoveDirection.Down;
         if (!along || _dragging || _pageCount <= 0 || _container == null) return false;
-        int page = _currentPage + (d is MoveDirection.Right or MoveDirection.Down ? 1 : -1);
+        int page = _currentPage + (direction is MoveDirection.Right or MoveDirection.Down ? 1 : -1);
         if (page < 0 || page >= _pageCount) return false;
         LerpToPage(page);
         // A page whose button takes no presses (a locked stage) still holds the focus, so the arrows page on from it.

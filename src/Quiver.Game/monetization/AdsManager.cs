@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Quiver.Engine;
 using Quiver.Monetization.Adapters;
@@ -181,7 +182,7 @@ public sealed partial class AdsManager : Behaviour
         ConsentManager.GatherConsent(TestAds, IsForFamily, (status, message) =>
             ThreadDispatcher.Enqueue(() =>
             {
-                MonetizationLogger.Log(string.Format("UMP Response | Status : {0}, Message : {1}", status, message ?? ""));
+                MonetizationLogger.Log(string.Format(CultureInfo.InvariantCulture, "UMP Response | Status : {0}, Message : {1}", status, message ?? ""));
                 StartCoroutine(Initialize_Routine());
             }));
     }
@@ -200,7 +201,7 @@ public sealed partial class AdsManager : Behaviour
             yield return StartCoroutine(Retry_Consent());
         }
         Stage = StartupStage.Initialising;
-        MonetizationLogger.Log(string.Format("Personalized Ads : {0}", ConsentManager.CanShowPersonalizedAds ? "True" : "False"));
+        MonetizationLogger.Log(string.Format(CultureInfo.InvariantCulture, "Personalized Ads : {0}", ConsentManager.CanShowPersonalizedAds ? "True" : "False"));
         yield return new WaitForSeconds(1f);
         RemoteSettings?.Initialize();
         yield return new WaitForSeconds(1f);
@@ -220,7 +221,7 @@ public sealed partial class AdsManager : Behaviour
     {
         ConsentManager.GatherConsent(TestAds, IsForFamily, (status, message) =>
             ThreadDispatcher.Enqueue(() =>
-                MonetizationLogger.Log(string.Format("Retry UMP Response | Status : {0}, Message : {1}", status, message ?? ""))));
+                MonetizationLogger.Log(string.Format(CultureInfo.InvariantCulture, "Retry UMP Response | Status : {0}, Message : {1}", status, message ?? ""))));
         while (ConsentManager.IsFetching) yield return null;
     }
 

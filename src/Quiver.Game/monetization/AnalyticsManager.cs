@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Globalization;
 using Quiver.Monetization.Adapters;
 using Quiver.Platform;
 using Quiver.Platform.Ads;
@@ -17,17 +19,17 @@ public static class AnalyticsManager
     public static string? PlacementName;
 
     /// <summary>Network names the mediation SDK reports for bidders.</summary>
-    private static readonly HashSet<string> Bidding = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> Bidding = new[]
     {
         "applovin", "applovin_exchange", "google admob", "facebook", "mintegral", "pangle", "inmobi",
         "liftoff monetize", "tapjoy", "smaato", "smaato native", "adcolony",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Network names it reports for waterfall placements (the last is the engine maker's network).</summary>
-    private static readonly HashSet<string> Waterfall = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> Waterfall = new[]
     {
         "google admob native", "google ad manager", "google ad manager native", "ironsource", "dt exchange", "unity ads",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>A paid report of the first network: value in millionths, sent with single-precision accuracy.</summary>
     public static void ReportRevenue_Admob(AdmobAdValue value, AdImpressionData data)
@@ -35,7 +37,7 @@ public static class AnalyticsManager
         if (!FirebaseManager.hasInitialized) return;
         string format = data.Format.ToString();
         float revenue = (float)value.Micros / 1_000_000f;
-        Send("Admob", "Simple Admob", string.Format("{0}_{1}", format, data.AdUnit), "Admob_" + format, revenue, value.CurrencyCode ?? "", data.Format);
+        Send("Admob", "Simple Admob", string.Format(CultureInfo.InvariantCulture, "{0}_{1}", format, data.AdUnit), "Admob_" + format, revenue, value.CurrencyCode ?? "", data.Format);
     }
 
     /// <summary>A paid report of the mediation network, with the network that served the ad.</summary>
@@ -43,7 +45,7 @@ public static class AnalyticsManager
     {
         if (!FirebaseManager.hasInitialized) return;
         string network = adInfo.NetworkName ?? "";
-        string unitName = string.Format("{0}_{1}_{2}_{3}", format, GetMaxNetworkType(network), adInfo.WaterfallTestName ?? "", adInfo.AdUnitIdentifier);
+        string unitName = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", format, GetMaxNetworkType(network), adInfo.WaterfallTestName ?? "", adInfo.AdUnitIdentifier);
         Send("AppLovin", network, unitName, "Applovin_" + format, adInfo.Revenue, "USD", format);
     }
 

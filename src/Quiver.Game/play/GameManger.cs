@@ -72,9 +72,6 @@ public sealed class GameManger : Behaviour
 
     private static int Level => LevelSelection.LevelNo;
 
-    /// <summary>Levels 7, 14 and 21: score-only display, always won.</summary>
-    public static bool IsBonusLevel(int level) => level is 7 or 14 or 21;
-
     protected override void Awake()
     {
         // The final-arrow chase shortens the physics step; every level starts from the normal step again.
@@ -106,7 +103,7 @@ public sealed class GameManger : Behaviour
         >= 1 and <= 3 or >= 8 and <= 10 => ArcheryTarget1,
         >= 4 and <= 6 or >= 15 and <= 17 => ArcheryTarget2,
         >= 11 and <= 13 or >= 18 and <= 20 => ArcheryTarget3,
-        7 or 14 or 21 => BonusTarget,
+        _ when StageLevels.IsBonus(level) => BonusTarget,
         _ => null,
     };
 
@@ -116,7 +113,7 @@ public sealed class GameManger : Behaviour
         if (currentScore != shownScore)
         {
             shownScore = currentScore;
-            ScoreText.text = IsBonusLevel(Level) ? Num(currentScore) : Num(currentScore) + "/" + Num(RequiredScore[Level - 1]);
+            ScoreText.text = StageLevels.IsBonus(Level) ? Num(currentScore) : Num(currentScore) + "/" + Num(RequiredScore[Level - 1]);
         }
         if (Arrowhit != shownHits) { shownHits = Arrowhit; ArrowHitText.text = Num(Arrowhit); }
         if (Arrowmiss != shownMisses) { shownMisses = Arrowmiss; ArrowMissText.text = Num(Arrowmiss); }
@@ -138,7 +135,7 @@ public sealed class GameManger : Behaviour
             return;
         }
         if (WeaponShared.ArrowCount != 0) return;
-        if (IsBonusLevel(Level) || currentScore >= RequiredScore[Level - 1])
+        if (StageLevels.IsBonus(Level) || currentScore >= RequiredScore[Level - 1])
         {
             StartCoroutine(Result("LevelCompletePanel"));
             Audio.PlayOneShot(CompleteSnd);

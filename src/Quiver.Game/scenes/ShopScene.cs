@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quiver.Art;
 using Quiver.Engine;
-using Quiver.Kit;
 using Quiver.Scenes.Menu;
+using Quiver.Menu;
 
 namespace Quiver.Scenes;
 

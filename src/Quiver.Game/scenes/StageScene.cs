@@ -6,7 +6,8 @@ using Quiver.Progress;
 using Quiver.Scenes.Stage;
 using Quiver.Art;
 using Quiver.Data;
-using Quiver.Kit;
+using Quiver.Settings;
+using Quiver.Widgets;
 
 namespace Quiver.Scenes;
 

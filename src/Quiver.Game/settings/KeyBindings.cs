@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Quiver.Engine;
 
 namespace Quiver.Settings;
@@ -19,7 +20,7 @@ public static class KeyBindings
     public const KeyCode DefaultPause = KeyCode.Escape;
 
     /// <summary>Keys with a fixed job of their own (menus, full screen, screenshots) and that job.</summary>
-    private static readonly Dictionary<KeyCode, string> Fixed = new()
+    private static readonly FrozenDictionary<KeyCode, string> Fixed = new Dictionary<KeyCode, string>
     {
         [KeyCode.Return] = "pressing buttons",
         [KeyCode.Tab] = "moving between buttons",
@@ -31,7 +32,7 @@ public static class KeyBindings
         [KeyCode.F12] = "screenshots",
         [KeyCode.LeftAlt] = "full screen (Alt+Enter)",
         [KeyCode.RightAlt] = "full screen (Alt+Enter)",
-    };
+    }.ToFrozenDictionary();
 
     public static KeyCode Get(BoundAction action)
     {

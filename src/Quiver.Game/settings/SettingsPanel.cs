@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Art;
 using Quiver.Engine;
-using Quiver.Kit;
+using Quiver.Widgets;
 
 namespace Quiver.Settings;
 

@@ -18,7 +18,7 @@ public sealed partial class AutoplayBot
         public required ShopPage page;
         public required ScrollSnapRectBase carousel;
         public required Button tab, next, prev;
-        public required IReadOnlyList<int> prices;
+        public required int[] prices;
         public required Func<int, string> ownershipKey;
         public required string selectionKey;
     }
@@ -59,7 +59,7 @@ public sealed partial class AutoplayBot
     {
         int selected = PlayerPrefs.GetInt(p.selectionKey);
         int coins = currency.Instance.coins;
-        for (int i = p.prices.Count - 1; i > selected; i--)
+        for (int i = p.prices.Length - 1; i > selected; i--)
             if (PlayerPrefs.GetInt(p.ownershipKey(i)) == 1 || p.prices[i] <= coins) return i;
         return -1;
     }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
+using Quiver.Widgets;
+using Quiver.Play;
 
 namespace Quiver.Tools;
 
@@ -73,7 +75,7 @@ public sealed class SandboxController : Behaviour
         if (ring != null)
         {
             score += ring.points;
-            if (scoreLabel != null) scoreLabel.text = score.ToString();
+            if (scoreLabel != null) scoreLabel.text = score.ToString(CultureInfo.InvariantCulture);
             var color = ring.points >= 9 ? Color.Hex("#FFD84A") : ring.points >= 7 ? Color.Hex("#FF8A6B") : Color.white;
             FloatingText.Spawn("+" + ring.points, hit.point + new Vector3(0, 0.45f, 0.15f), color, 1.0f);
             sfx?.PlayOneShot(GameSounds.ImpactWood);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Scenes.Stage;
 using Quiver.Art;
-using Quiver.Kit;
+using Quiver.Widgets;
 
 namespace Quiver.Tools;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
+using Quiver.Play;
 
 namespace Quiver.Tests.Art;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quiver.Desktop.Mouse;
+using Quiver.Desktop.InputDevices;
 using Quiver.Engine;
 using static Quiver.Tests.Engine.EngineHost;
 
@@ -26,8 +26,8 @@ public class ClickRecoveryTests
             for (int b = 0; b < ClickRecovery.Buttons; b++)
             {
                 var s = b == button ? clicks.Frame(b, down, pressed) : clicks.Frame(b, false, false);
-                if (b == button) shown.Add(s.down ? "1" : "0");
-                else Assert.False(s.down, $"button {b} shows a press of button {button}");
+                if (b == button) shown.Add(s.Down ? "1" : "0");
+                else Assert.False(s.Down, $"button {b} shows a press of button {button}");
             }
         }
         return string.Join(" ", shown);
@@ -93,8 +93,8 @@ public class ClickRecoveryTests
         {
             var at = new Vector2(100, 100);
             var shown = recovery.Frame(0, false, false);
-            if (shown.at is { } p) at = p;
-            Input.SetKey(KeyCode.Mouse0, shown.down);
+            if (shown.At is { } p) at = p;
+            Input.SetKey(KeyCode.Mouse0, shown.Down);
             Input.SetMousePosition(new Vector2(at.X, Screen.height - at.Y));
             // what the game reads in this frame
             if (Input.GetMouseButtonDown(0)) downs.Add(frame);

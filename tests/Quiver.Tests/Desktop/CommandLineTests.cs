@@ -1,4 +1,5 @@
 using Quiver.Desktop;
+using Quiver.Desktop.Host;
 
 namespace Quiver.Tests.Desktop;
 

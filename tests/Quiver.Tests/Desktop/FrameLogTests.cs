@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quiver.Desktop;
+using Quiver.Desktop.Measurement;
 using Xunit;
 
 namespace Quiver.Tests.Desktop;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quiver.Desktop;
 using Xunit;
+using Quiver.Desktop.Measurement;
 
 namespace Quiver.Tests.Desktop;
 

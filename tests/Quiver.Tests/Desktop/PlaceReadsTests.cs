@@ -1,5 +1,6 @@
 using Quiver.Desktop;
 using Xunit;
+using Quiver.Desktop.Host;
 
 namespace Quiver.Tests.Desktop;
 

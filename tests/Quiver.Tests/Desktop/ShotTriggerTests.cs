@@ -1,6 +1,7 @@
 using Quiver.Desktop;
 using Quiver.Engine;
 using static Quiver.Tests.Engine.EngineHost;
+using Quiver.Desktop.Diagnostics;
 
 namespace Quiver.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using Quiver.Desktop;
 using Quiver.Engine;
 using Quiver.Tests.Menu;
 using Quiver.Tests.Support;
+using Quiver.Desktop.Audio;
 
 namespace Quiver.Tests.Desktop;
 

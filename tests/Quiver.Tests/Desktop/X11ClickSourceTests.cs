@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quiver.Desktop.Mouse;
+using Quiver.Desktop.InputDevices;
 using Quiver.Tests.EndToEnd;
 
 namespace Quiver.Tests.Desktop;
@@ -37,7 +37,7 @@ public class X11ClickSourceTests
                 var until = DateTime.UtcNow.AddSeconds(30);
                 while (source.Handled == before && DateTime.UtcNow < until) Thread.Sleep(5);
                 Assert.True(source.Handled > before, "the source never saw the press");
-                while (source.TryTake(out var p)) got.Add((p.button, p.at));
+                while (source.TryTake(out var p)) got.Add((p.Button, p.At));
             }
 
             FakePointer.Focus(d, other);

@@ -177,17 +177,17 @@ public partial class DesktopWindowTests
             var r = Measure(Png.Read(File.ReadAllBytes(result)));
 
             // Cards: the start and result cards fill the centre with white; in flight the centre is the range.
-            Assert.True(s.cardWhite > 0.45, $"start card missing: {s}");
-            Assert.True(r.cardWhite > 0.45, $"result card missing: {r}");
-            Assert.True(f.cardWhite < 0.05, $"a card covers the range in flight: {f}");
+            Assert.True(s.CardWhite > 0.45, $"start card missing: {s}");
+            Assert.True(r.CardWhite > 0.45, $"result card missing: {r}");
+            Assert.True(f.CardWhite < 0.05, $"a card covers the range in flight: {f}");
             // The result card's ribbon: green for a completed level, red for a failed one.
-            Assert.True(r.ribbonGreen > 0.5 || r.ribbonRed > 0.5, $"result ribbon is neither green nor red: {r}");
+            Assert.True(r.RibbonGreen > 0.5 || r.RibbonRed > 0.5, $"result ribbon is neither green nor red: {r}");
             // Head-up display: its dark boxes at the top (score at the left, arrows in the middle) only while playing.
-            Assert.True(f.scoreBoxDark > 0.5 && f.arrowsBoxDark > 0.5, $"head-up display boxes missing in flight: {f}");
-            Assert.True(s.scoreBoxDark < 0.15 && r.scoreBoxDark < 0.15, $"head-up display showing over a card: start {s}, result {r}");
+            Assert.True(f.ScoreBoxDark > 0.5 && f.ArrowsBoxDark > 0.5, $"head-up display boxes missing in flight: {f}");
+            Assert.True(s.ScoreBoxDark < 0.15 && r.ScoreBoxDark < 0.15, $"head-up display showing over a card: start {s}, result {r}");
             // Real pictures, not flat frames; the range's green is in view while the arrow flies.
-            Assert.True(s.distinct >= 2000 && f.distinct >= 2000 && r.distinct >= 2000, $"too few colours: {s.distinct}, {f.distinct}, {r.distinct}");
-            Assert.True(f.green > 0.15, $"no range in view in flight: {f}");
+            Assert.True(s.Distinct >= 2000 && f.Distinct >= 2000 && r.Distinct >= 2000, $"too few colours: {s.Distinct}, {f.Distinct}, {r.Distinct}");
+            Assert.True(f.Green > 0.15, $"no range in view in flight: {f}");
         }
         finally
         {
@@ -196,19 +196,19 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>Shares of a 1280×720 screenshot's regions that have the colours of the stage's screens.</summary>
-    private readonly record struct Look(double cardWhite, double ribbonGreen, double ribbonRed, double scoreBoxDark, double arrowsBoxDark, double green, int distinct);
+    private readonly record struct Look(double CardWhite, double RibbonGreen, double RibbonRed, double ScoreBoxDark, double ArrowsBoxDark, double Green, int Distinct);
 
     private static Look Measure(Png png)
     {
         Assert.Equal((1280, 720), (png.Width, png.Height));
         return new Look(
-            cardWhite: png.Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
-            ribbonGreen: png.Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
-            ribbonRed: png.Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
-            scoreBoxDark: png.Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
-            arrowsBoxDark: png.Share(556, 30, 724, 36, IsHudDark),
-            green: png.Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),
-            distinct: png.DistinctColours());
+            CardWhite: png.Share(350, 486, 930, 524, IsWhite), // below the objectives, above the buttons
+            RibbonGreen: png.Share(390, 76, 460, 146, (r, g, b) => g > r + 60 && g > b + 40),
+            RibbonRed: png.Share(390, 76, 460, 146, (r, g, b) => r > g + 60 && r > b + 40),
+            ScoreBoxDark: png.Share(38, 40, 80, 92, IsHudDark), // the box's left edge, beside its texts
+            ArrowsBoxDark: png.Share(556, 30, 724, 36, IsHudDark),
+            Green: png.Share(0, 400, 1280, 720, (r, g, b) => g > r && g > b && Hue(r, g, b) is >= 70 and <= 150),
+            Distinct: png.DistinctColours());
     }
 
     private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Quiver.Desktop.Mouse;
+using Quiver.Desktop.InputDevices;
 
 namespace Quiver.Tests.EndToEnd;
 

@@ -34,12 +34,12 @@ public partial class DesktopWindowTests
             Assert.True(FakePointer.QuickClick(game.Id, (int)(sx / n), (int)(sy / n)), "the click could not be made: no XTest extension, or no window of the game");
 
             var playing = Measure(Game.WaitForPicture(game, play, "the level did not start: the click was lost"));
-            Assert.True(playing.cardWhite < 0.05 && playing.scoreBoxDark > 0.5, $"the start card is still up: {playing}");
+            Assert.True(playing.CardWhite < 0.05 && playing.ScoreBoxDark > 0.5, $"the start card is still up: {playing}");
 
             Assert.True(FakePointer.QuickKey("Escape"), "the key could not be tapped");
             var run = Game.Finish(game);
             Assert.True(run.ExitCode == 0 && File.Exists(pause), $"the level was not paused: the Escape was lost (exit {run.ExitCode})\n{run.Output}");
-            Assert.True(Measure(Png.Read(File.ReadAllBytes(pause))).cardWhite > 0.45, "no pause card");
+            Assert.True(Measure(Png.Read(File.ReadAllBytes(pause))).CardWhite > 0.45, "no pause card");
         }
         finally
         {

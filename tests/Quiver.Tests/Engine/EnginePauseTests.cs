@@ -106,6 +106,6 @@ public class EnginePauseTests
         public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) { }
         public void Stop(AudioSource source) { }
         public void Update(AudioSource source, float volume, float pitch) { }
-        public void SetMaster(float volume, bool paused) => this.paused = paused;
+        public void SetMaster(float volume, bool pause) => paused = pause;
     }
 }

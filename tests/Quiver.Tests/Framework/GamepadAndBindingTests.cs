@@ -118,7 +118,7 @@ public class GamepadAndBindingTests
     {
         using var range = new RangeFixture(3, before: () => { if (bound is { } b) Assert.Null(KeyBindings.TryBind(BoundAction.Pause, b)); });
         var gm = GameManger.Instance;
-        new GameObject("Keys").AddComponent<Quiver.Kit.PauseKey>().game = gm;
+        new GameObject("Keys").AddComponent<Quiver.Settings.PauseKey>().game = gm;
         range.Host.Step();
         range.Host.Tap(pressed);
         Assert.True(gm.PausePanel.activeSelf);

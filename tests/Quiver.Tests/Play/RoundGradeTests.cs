@@ -1,6 +1,5 @@
 using Quiver.Data;
 using Quiver.Engine;
-using Quiver.Kit;
 using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;

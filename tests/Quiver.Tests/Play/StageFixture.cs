@@ -131,7 +131,7 @@ internal sealed class StageFixture : IDisposable
 
         // Rings and zone stay outside the target objects so every level can hit them.
         var applause = new GameObject("Applause").AddComponent<AudioSource>();
-        foreach (int points in new[] { 7, 8, 10 })
+        foreach (int points in new[] { 7, 8, 9, 10 })
         {
             var r = new GameObject("Ring" + points);
             r.transform.position = new Vector3(0, 1.5f, -20f);

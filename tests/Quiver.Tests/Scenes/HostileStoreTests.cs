@@ -54,7 +54,7 @@ public class HostileStoreTests
     private static string Long(char c) => new(c, 100_000);
 
     /// <summary>One odd value per kind of key; a null text leaves the key an integer and the other way round.</summary>
-    private sealed record Profile(string name, object intValue, object textValue, string? sideFiles);
+    private sealed record Profile(string Name, object IntValue, object TextValue, string? SideFiles);
 
     private static readonly Profile[] Profiles =
     {
@@ -71,7 +71,7 @@ public class HostileStoreTests
     public static TheoryData<string> ProfileNames()
     {
         var d = new TheoryData<string>();
-        foreach (var p in Profiles) d.Add(p.name);
+        foreach (var p in Profiles) d.Add(p.Name);
         return d;
     }
 
@@ -87,7 +87,7 @@ public class HostileStoreTests
         {
             if (!first) sb.Append(',');
             first = false;
-            sb.Append(JsonSerializer.Serialize(key)).Append(':').Append(Entry(kind == Kind.Int ? p.intValue : p.textValue));
+            sb.Append(JsonSerializer.Serialize(key)).Append(':').Append(Entry(kind == Kind.Int ? p.IntValue : p.TextValue));
         }
         return sb.Append("}}").ToString();
     }
@@ -102,11 +102,11 @@ public class HostileStoreTests
     [MemberData(nameof(ProfileNames))]
     public void The_game_plays_through_on_a_store_of_odd_values(string profile)
     {
-        var p = Profiles.Single(x => x.name == profile);
+        var p = Profiles.Single(x => x.Name == profile);
         using var host = new TestHost(prefsJson: StoreFor(p));
-        if (p.sideFiles != null)
+        if (p.SideFiles != null)
             foreach (var file in new[] { GameSettings.FileName, "consent.json", "remote-settings.json" })
-                File.WriteAllText(Path.Combine(host.DataDir, file), p.sideFiles);
+                File.WriteAllText(Path.Combine(host.DataDir, file), p.SideFiles);
         var before = Keys.ToDictionary(k => k.key, k => Held(k.key));
         var journey = new Journey(host);
         GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 11 });
@@ -139,7 +139,7 @@ public class HostileStoreTests
             using var host = new TestHost(prefsJson: StoreFor(p));
             var journey = new Journey(host);
             GameApp.Start(new GameOptions { DataDir = host.DataDir, Seed = 12, StartScene = scene, Level = level });
-            journey.RunScene(scene, p.name);
+            journey.RunScene(scene, p.Name);
         }
     }
 

@@ -6,7 +6,6 @@ using Quiver.Play;
 using Quiver.Progress;
 using Quiver.Tests.Support;
 using Quiver.Data;
-using Quiver.Kit;
 
 namespace Quiver.Tests.Scenes;
 

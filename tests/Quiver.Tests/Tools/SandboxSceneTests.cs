@@ -3,8 +3,9 @@ using Quiver.Engine;
 using Quiver.Tests.Support;
 using Quiver.Scenes.Stage;
 using Quiver.Art;
-using Quiver.Kit;
 using Quiver.Tools;
+using Quiver.Play;
+using Quiver.Widgets;
 
 namespace Quiver.Tests.Tools;
 

@@ -12,7 +12,7 @@ namespace Quiver.Monetization.Adapters;
 public sealed class AdsRemoteSettings
 {
     public bool ShowInternetPopup = true;
-    public bool ShowMediationOn2GB = false;
+    public bool ShowMediationOn2GB;
     /// <summary>Minimum time between interstitials, in whole seconds.</summary>
     public int NextInterstitialDelay = 10;
 

@@ -24,7 +24,7 @@ internal static class DailyRewardPanel
         float rowWidth = 7 * Slot + 6 * Gap;
         var card = UIKit.Panel(panel.transform, UIKit.Center, new Vector2(rowWidth + 80, 400), new Vector2(0, -10), name: "DailyCard").transform;
         // Whole at any interface scale; the header and the close button stick out above and to the right.
-        Kit.FitInOverlay.On(card.gameObject, new Vector2(rowWidth + 80 + 40, 400 + 100));
+        Widgets.FitInOverlay.On(card.gameObject, new Vector2(rowWidth + 80 + 40, 400 + 100));
         var header = UIKit.Image(card, GameSprites.Button(ButtonColor.Orange), UIKit.Top, new Vector2(460, 84), new Vector2(0, 40), null, "Header");
         header.type = ImageType.Sliced;
         UIKit.Label(header.transform, "DAILY REWARD", 42, UIKit.Center, new Vector2(420, 64), new Vector2(0, 4), Color.white, name: "DailyTitle");
@@ -56,7 +56,7 @@ internal static class DailyRewardPanel
         daily.displayText.wrap = false; // one line, shrunk to fit, for both the label and the countdown
         daily.Flare = glow;
         // The glow follows the claim button, behind it.
-        glow.gameObject.AddComponent<Kit.FollowRect>().target = rt;
+        glow.gameObject.AddComponent<Widgets.FollowRect>().target = rt;
         return panel.gameObject;
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
+using Quiver.Data;
 using Quiver.Progress;
+using Quiver.Menu;
 
 namespace Quiver.Scenes.Menu;
 
@@ -34,7 +35,7 @@ internal static class LevelChooserPanel
             number.fontSize = 48;
             levels.levelButton.Add(button);
             levels.levelNoText.Add(number);
-            if (level % 7 == 0)
+            if (StageLevels.IsBonus(level))
                 UIKit.Image(button.transform, GameSprites.Icon(IconKind.Gift), UIKit.TopRight, new Vector2(30, 30), new Vector2(-8, -8), UIKit.Gold, "BonusMark");
             var lockIcon = UIKit.Image(button.transform, GameSprites.Lock, UIKit.Center, new Vector2(54, 54), new Vector2(0, 4), null, "LevelLock");
             lockIcon.gameObject.SetActive(false);

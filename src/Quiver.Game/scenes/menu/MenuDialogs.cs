@@ -2,8 +2,8 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
 using Quiver.Data;
-using Quiver.Kit;
 using Quiver.Menu;
+using Quiver.Widgets;
 
 namespace Quiver.Scenes.Menu;
 

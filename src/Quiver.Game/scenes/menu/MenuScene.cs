@@ -2,7 +2,6 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
 using Quiver.Data;
-using Quiver.Kit;
 using Quiver.Menu;
 using Quiver.Progress;
 

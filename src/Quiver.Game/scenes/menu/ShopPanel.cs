@@ -3,7 +3,6 @@ using Quiver.Art;
 using Quiver.Data;
 using Quiver.Engine;
 using Quiver.Framework;
-using Quiver.Kit;
 using Quiver.Menu;
 using Quiver.Shop;
 

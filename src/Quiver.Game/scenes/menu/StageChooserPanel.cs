@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
 using Quiver.Art;
-using Quiver.Kit;
 using Quiver.Menu;
 using Quiver.Progress;
 using Quiver.Scenes.Stage;

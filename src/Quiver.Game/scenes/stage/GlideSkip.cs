@@ -18,6 +18,8 @@ public sealed class GlideSkip : Behaviour
     /// <summary>Longest glide before it is cut to its end (seconds of real time); unlimited by default.</summary>
     public static float maxGlideSeconds = float.PositiveInfinity;
 
+    internal static void ResetStatics() => maxGlideSeconds = float.PositiveInfinity;
+
     private float gliding;
 
     protected override void Update()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Play;
 using Quiver.Art;
-using Quiver.Kit;
 
 namespace Quiver.Scenes.Stage;
 

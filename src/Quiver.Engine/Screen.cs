@@ -1,0 +1,22 @@
+namespace Quiver.Engine;
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>The window's size in pixels and the screen sleep setting.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static float dpi { get; set; } = 96f;
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static bool fullScreen { get; set; }
+
+    internal static void Reset()
+    {
+        width = 1280; height = 720; dpi = 96f; sleepTimeout = SleepTimeout.SystemSetting; fullScreen = false;
+    }
+}
