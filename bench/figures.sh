@@ -10,7 +10,8 @@
 #   A=DIR B=DIR bench/figures.sh ab [RUNS] [SIZES]  two builds of the game, interleaved: frame rate and processor time per frame
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
 # replaces the options that skip the first launch's consent form in `frames` (empty for older builds);
-# GAME_ARGS adds options to the game's runs in `frames` (GAME_ARGS=--autoplay: the stage in play, not its start card).
+# GAME_ARGS adds options to the game's runs in `frames` (GAME_ARGS=--autoplay: the stage in play, not its start card);
+# each game run records its views and the bare loop run after it replays them (RECORD_ARGS= for builds without --record-camera).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-}; runs=${2:-5}
@@ -73,9 +74,12 @@ frames)
       : >"$tmp/gf"; : >"$tmp/bf"; : >"$tmp/gc"; : >"$tmp/bc"; : >"$tmp/gm"; : >"$tmp/bm"
       for i in $(seq "$runs"); do
         seed_prefs
-        x "$GAME" --data-dir "$tmp/d" ${RETURNING_ARGS---consent not-required} --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps ${GAME_ARGS:-} >"$tmp/o" 2>/dev/null || true
+        # the game's run records the views it showed; the bare loop right after it replays them
+        rm -f "$tmp/views"
+        x "$GAME" --data-dir "$tmp/d" ${RETURNING_ARGS---consent not-required} --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps ${RECORD_ARGS---record-camera "$tmp/views"} ${GAME_ARGS:-} >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/gf"; cpu "$tmp/o" >>"$tmp/gc"; mid "$tmp/o" >>"$tmp/gm"
-        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps >"$tmp/o" 2>/dev/null || true
+        replay=(); [ -s "$tmp/views" ] && replay=(--camera-path "$tmp/views")
+        x "${BARELOOP:-$GAME}" --data-dir "$tmp/d" --bare-loop --scene "$scene" --width "$w" --height "$h" --uncapped --quit-after "$SECONDS_PER_RUN" --report-fps "${replay[@]}" >"$tmp/o" 2>/dev/null || true
         fps "$tmp/o" >>"$tmp/bf"; cpu "$tmp/o" >>"$tmp/bc"; mid "$tmp/o" >>"$tmp/bm"
       done
       gf=$(median <"$tmp/gf"); bf=$(median <"$tmp/bf"); gc=$(median <"$tmp/gc"); bc=$(median <"$tmp/bc"); gm=$(median <"$tmp/gm"); bm=$(median <"$tmp/bm")

@@ -102,6 +102,7 @@ public static class DesktopHost
         afterLoad.Watch();
         var clock = Stopwatch.StartNew();
         bool canRest = !o.Uncapped && !o.PlainTwins;
+        var views = o.RecordCamera != null ? new CameraPath() : null;
         int exitCode = 0;
         try
         {
@@ -122,6 +123,7 @@ public static class DesktopHost
                 report.BeginTick();
                 try { GameApp.Tick(dt); }
                 catch (Exception e) { Debug.LogException(e); }
+                views?.Add(Camera.main);
                 try { audio?.Tick(); }
                 catch (Exception e) { Debug.LogException(e); }
 
@@ -162,6 +164,15 @@ public static class DesktopHost
         double measureEnd = clock.Elapsed.TotalSeconds;
         long frames = report.Frames;
         exitCode = shots.CheckMissed(frames, exitCode);
+        if (views != null)
+        {
+            try { views.Save(o.RecordCamera!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"quiver: the views could not be written to {o.RecordCamera}: {e.Message}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+        }
 
         try { window.Save(); } catch (Exception e) { Debug.LogException(e); }
         // Quitting waits until progress is on disk, then lets the data folder go.

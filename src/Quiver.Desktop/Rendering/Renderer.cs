@@ -59,6 +59,13 @@ public sealed unsafe partial class Renderer : IDisposable
     /// </summary>
     public bool Plain { get; set; }
 
+    /// <summary>
+    /// Draws the world's meshes alone, as the bare loop's yardstick: the same gathering, culling, detail,
+    /// order and drawing of each mesh, and none of the sky, sun, shadows, particles, motion blur,
+    /// world-space canvases or interface.
+    /// </summary>
+    public bool GeometryOnly { get; init; }
+
     public Renderer()
     {
         materials = new RMaterial[Enum.GetValues<TexturePattern>().Length];
@@ -165,6 +172,13 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         PrepareScene();
+        if (GeometryOnly)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
+            if (Camera.main is { } only) DrawWorld(only, w, h);
+            meshes.Prune();
+            return;
+        }
         text.BeginFrame();
         sprites.BeginFrame();
         var cam = Camera.main;
@@ -364,6 +378,15 @@ public sealed unsafe partial class Renderer : IDisposable
             if (!cover.Hidden(opaque[i].r.shape, opaque[i].p.At, opaque[i].p.Scale)) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
 
+        if (GeometryOnly)
+        {
+            DrawTransparent();
+            Raylib.EndMode3D();
+            in3D = false;
+            Rlgl.SetClipPlanes(0.01, 1000.0);
+            return;
+        }
+
         // the sky and the sun go behind what is already drawn, so they only shade the pixels left open
         DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
@@ -385,15 +408,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        var transparent = draws.Transparent;
-        if (transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++)
-                if (!cover.Hidden(transparent[i].r.shape, transparent[i].p.At, transparent[i].p.Scale)) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
-            LitDraw.End();
-            Rlgl.EnableDepthMask();
-        }
+        DrawTransparent();
 
         var bursts = draws.Bursts;
         if (bursts.Count > 0)
@@ -430,6 +445,17 @@ public sealed unsafe partial class Renderer : IDisposable
         ui.DrawWorldTexts(view * proj, w, h);
         // the interface's own models are drawn with the lit shader too, under no shade
         Raylib.SetShaderValue(lit, locLitDim, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawTransparent()
+    {
+        var transparent = draws.Transparent;
+        if (transparent.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++)
+            if (!cover.Hidden(transparent[i].r.shape, transparent[i].p.At, transparent[i].p.Scale)) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
+        LitDraw.End();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>
