@@ -6,6 +6,8 @@
 #   bench/figures.sh frames [RUNS] [SIZES]   uncapped frame rate of every stage vs the bare loop
 #   bench/figures.sh headless [RUNS]         a whole level simulated headless, from a cold process
 #   bench/figures.sh alloc                   managed bytes per frame in play (headless and in the window)
+#   bench/figures.sh hitches [RUNS]          frame spread, hitches, scene loads and worst frames of a first launch played by the bot
+#   bench/figures.sh longmemory [RUNS]       peak resident memory of a long game (SECONDS_PER_RUN, e.g. 600) vs bare window
 #   bench/figures.sh idle [RUNS]             processor use of the idle menu and the privacy screen vs a bare window at 60 fps
 #   A=DIR B=DIR bench/figures.sh ab [RUNS] [SIZES]  two builds of the game, interleaved: frame rate and processor time per frame
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
@@ -99,6 +101,26 @@ headless)
   echo "Scene1 level 1 headless, median of $runs cold processes (load average $(median <"$tmp/load")): play $(median <"$tmp/h")x real time, whole process $(median <"$tmp/w")x (play runs: $(tr '\n' ' ' <"$tmp/h")| whole: $(tr '\n' ' ' <"$tmp/w"))"
   # the same seed must play the same game in every run, whatever the load
   echo "games played: $(sort "$tmp/games" | uniq -c | tr -s ' ' | tr '\n' ';')"
+  ;;
+hitches)
+  build
+  # a first launch played by the bot for SECONDS_PER_RUN (default 8; 60 covers the splash, the menu and a stage)
+  for i in $(seq "$runs"); do
+    rm -rf "$tmp/d"
+    echo "run $i (load average $(cut -d' ' -f1 /proc/loadavg)):"
+    x "$GAME" --data-dir "$tmp/d" --autoplay --seed "$i" --quit-after "$SECONDS_PER_RUN" --report-fps 2>/dev/null | grep -E '^(frames \(|scene loads|  worst)' || true
+  done
+  ;;
+longmemory)
+  build
+  for i in $(seq "$runs"); do
+    rm -rf "$tmp/d"
+    cut -d' ' -f1 /proc/loadavg >>"$tmp/load"
+    x /usr/bin/time -f "%M" -o "$tmp/t" "$GAME" --data-dir "$tmp/d" --autoplay --seed "$i" --quit-after "$SECONDS_PER_RUN" >/dev/null 2>&1; cat "$tmp/t" >>"$tmp/game"
+    x /usr/bin/time -f "%M" -o "$tmp/t" "$BARE" --seconds 20 >/dev/null 2>&1; cat "$tmp/t" >>"$tmp/bare"
+  done
+  g=$(median <"$tmp/game"); b=$(median <"$tmp/bare")
+  echo "peak resident memory over $SECONDS_PER_RUN s of play from a first launch, median of $runs runs (load average $(median <"$tmp/load")): game $((g/1024)) MB, bare window $((b/1024)) MB, difference $(((g-b)/1024)) MB"
   ;;
 idle)
   build
