@@ -41,6 +41,8 @@ public static class DesktopHost
             }
         }
 
+        // every run, the bare loop's too, so the yardstick keeps the game's C heap policy
+        NativeHeap.KeepLargeBlocksApart();
         if (o.BareLoop) return BareLoop.Run(o);
 
         // Everything that does not need the window runs on worker threads while it opens (on a software
