@@ -10,6 +10,8 @@
 #   bench/figures.sh longmemory [RUNS]       peak resident memory of a long game (SECONDS_PER_RUN, e.g. 600) vs bare window
 #   bench/figures.sh idle [RUNS]             processor use of the idle menu and the privacy screen vs a bare window at 60 fps
 #   A=DIR B=DIR bench/figures.sh ab [RUNS] [SIZES]  two builds of the game, interleaved: frame rate and processor time per frame
+#   bench/figures.sh sound [DIR]             every sound as the device receives it: WAV files in DIR, one line each
+#   bench/figures.sh soundstall              what sound costs the frame thread (the longest call to the device, the stage's load frame)
 # GAME, BARE, BARELOOP and BENCH may point at other builds (to compare before and after); RETURNING_ARGS
 # replaces the options that skip the first launch's consent form in `frames` (empty for older builds);
 # GAME_ARGS adds options to the game's runs in `frames` (GAME_ARGS=--autoplay: the stage in play, not its start card);
@@ -180,5 +182,16 @@ alloc)
   rm -rf "$tmp/d"
   echo "window, the bot playing Scene1 for 30 s: $(x "$GAME" --data-dir "$tmp/d" --scene Scene1 --level 11 --autoplay --quit-after 30 --report-fps 2>/dev/null | sed -n 's/^managed bytes per frame/managed bytes per frame/p')"
   ;;
-*) sed -n '2,9p' "$0"; exit 2 ;;
+sound)
+  # needs only the bench build (no display, no sound device); the WAV files stay for listening
+  if [ -z "${NO_BUILD:-}" ]; then
+    dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.Bench -o bench/out/bench -v q -nologo >/dev/null
+  fi
+  "$BENCH" sound "${2:-bench/out/sounds}"
+  ;;
+soundstall)
+  [ -z "${NO_BUILD:-}" ] && dotnet publish -c Release -r linux-x64 --self-contained false bench/Quiver.Bench -o bench/out/bench -v q -nologo >/dev/null
+  "$BENCH" soundstall
+  ;;
+*) sed -n '2,11p' "$0"; exit 2 ;;
 esac

@@ -15,6 +15,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "allocprof") { AllocSampler.Run(); return; }
         if (args.Length > 0 && args[0] == "prefshit") { PrefsHitBench.Run(args); return; }
+        if (args.Length > 0 && args[0] == "sound") { SoundFigures.Run(args); return; }
+        if (args.Length > 0 && args[0] == "soundstall") { SoundStall.Run(); return; }
         if (args.Length > 0 && args[0] == "glide") { GlideBench.Run(); return; }
         if (args.Length > 0 && args[0] == "menu") { MenuBench.Run(); return; }
         if (args.Length > 0 && args[0] == "level")

@@ -14,6 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Host.WindowsConsole.BorrowParents();
+        // The release build has the game write its own icon files before packing (no window needed).
+        if (args is ["--write-icons", var iconDir]) { Host.IconFiles.WriteAll(iconDir); return 0; }
         // The usual command line is read by a plain scan; help, refusals and unusual forms by the full parser.
         var rules = OptionRules();
         if (QuickRead(rules, args) is { } quick) return DesktopHost.Run(quick);
@@ -46,7 +49,7 @@ public static class Program
         static IReadOnlyList<string> Languages() => Enum.GetNames<Quiver.Engine.SystemLanguage>();
         return new[]
         {
-            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
+            OptionChecks.PathOption("--data-dir", "Folder for save data (prefs.json) and the log (quiver.log). Default: %APPDATA%\\Quiver on Windows, ~/Library/Application Support/Quiver on macOS, else $XDG_DATA_HOME/quiver or ~/.local/share/quiver.", "DIR"),
             OptionChecks.Int("--width", $"Window width in pixels (default 1280, at least {HostOptions.MinWidth}).", HostOptions.MinWidth, 16384),
             OptionChecks.Int("--height", $"Window height in pixels (default 720, at least {HostOptions.MinHeight}).", HostOptions.MinHeight, 16384),
             OptionChecks.Flag("--fullscreen", "Start in full screen."),

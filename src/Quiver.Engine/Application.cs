@@ -11,12 +11,19 @@ public static class Application
 {
     /// <summary>Frame-rate cap the host honours; -1 or 0 means none.</summary>
     public static int targetFrameRate { get; set; } = -1;
+    /// <summary>
+    /// The player's own frame cap: where the game caps the frame rate lower, this one is used instead
+    /// (0: no cap at all). Its default, 60, leaves the game's cap as it is.
+    /// </summary>
+    public static int playerFrameRateCap { get; set; } = 60;
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public static SystemLanguage systemLanguage { get; set; } = SystemLanguage.English;
     public static bool isDevelopmentBuild { get; set; }
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public static bool isFocused { get; private set; } = true;
-    private const string DefaultIdentifier = "com.quiver.archery", DefaultVersion = "1.0.0";
+    private const string DefaultIdentifier = "com.quiver.archery";
+    /// <summary>The game's version, as the build stamped it on the assemblies (Directory.Build.props).</summary>
+    private static readonly string DefaultVersion = BuildVersion();
     public static string identifier { get; set; } = DefaultIdentifier;
     public static string version { get; set; } = DefaultVersion;
     public static string persistentDataPath { get; set; } = "";
@@ -53,9 +60,14 @@ public static class Application
         focusChanged?.Invoke(focused);
     }
 
+    private static string BuildVersion() =>
+        typeof(Application).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "0.0.0";
+
     internal static void Reset()
     {
         targetFrameRate = -1;
+        playerFrameRateCap = 60;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         systemLanguage = SystemLanguage.English;
         isDevelopmentBuild = false;

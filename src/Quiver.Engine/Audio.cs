@@ -2,7 +2,9 @@ namespace Quiver.Engine;
 
 /// <summary>
 /// A sound made in code: 16-bit mono samples at a sample rate, either held whole (short effects) or, for
-/// a tune, rendered as it plays (<see cref="tune"/>; <see cref="samples"/> is null then).
+/// a tune, rendered as it plays (<see cref="tune"/>; <see cref="samples"/> is null then). An effect may be
+/// made later than its clip: its length is known at once, its samples once a worker (or the first reader)
+/// has made them, so a scene can hold its sounds without making them on the frame thread.
 /// </summary>
 public sealed class AudioClip
 {
@@ -10,14 +12,28 @@ public sealed class AudioClip
     private static int nextId;
     public readonly int id = Interlocked.Increment(ref nextId);
     public readonly string name;
-    public readonly short[]? samples;
+    private readonly Lazy<short[]>? made;
+    private readonly int count;
     public readonly Tune? tune;
     public readonly int frequency;
+    /// <summary>Where a looping play goes back to at the end (0: the start), so a sound may rise once and then hold.</summary>
+    public readonly int loopStart;
 
     public AudioClip(string name, short[] samples, int frequency = 44100)
     {
         this.name = name;
-        this.samples = samples;
+        made = new Lazy<short[]>(samples);
+        count = samples.Length;
+        this.frequency = Math.Max(1, frequency);
+    }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples made by <paramref name="make"/> when first needed.</summary>
+    public AudioClip(string name, int sampleCount, Func<short[]> make, int frequency = 44100, int loopStart = 0)
+    {
+        this.name = name;
+        count = Math.Max(0, sampleCount);
+        this.loopStart = Math.Clamp(loopStart, 0, Math.Max(0, count - 1));
+        made = new Lazy<short[]>(() => Fit(make(), count), LazyThreadSafetyMode.ExecutionAndPublication);
         this.frequency = Math.Max(1, frequency);
     }
 
@@ -25,13 +41,29 @@ public sealed class AudioClip
     {
         name = tune.Name;
         this.tune = tune;
+        count = tune.Length;
         frequency = tune.Rate;
     }
 
+    /// <summary>The samples of an effect, made now if no one has yet; null for a tune.</summary>
+    public short[]? samples => made?.Value;
+
+    /// <summary>The samples if they are made, without waiting or making them (for the sound device's thread).</summary>
+    public bool TryGetSamples(out short[]? samples)
+    {
+        samples = made is { IsValueCreated: true } m ? m.Value : null;
+        return samples != null;
+    }
+
     /// <summary>Samples in the clip (one pass of a tune).</summary>
-    public int sampleCount => tune?.Length ?? samples!.Length;
+    public int sampleCount => count;
 
     public float length => sampleCount / (float)frequency;
+
+    /// <summary>Seconds from the start to the loop point.</summary>
+    public float loopStartTime => loopStart / (float)frequency;
+
+    private static short[] Fit(short[] s, int n) => s.Length == n ? s : s.AsSpan(0, Math.Min(n, s.Length)).ToArray().Concat(new short[Math.Max(0, n - s.Length)]).ToArray();
 }
 
 /// <summary>What the host does with sound. Without one (tests, no device) sources keep their state silently.</summary>
@@ -42,6 +74,12 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void Update(AudioSource source, float volume, float pitch);
     void SetMaster(float volume, bool pause);
+    /// <summary>The source is gone (destroyed with its scene): what it plays may end more gently than a stop.</summary>
+    void Forget(AudioSource source) => Stop(source);
+    /// <summary>A stop that fades over <paramref name="seconds"/> (a held sound let go).</summary>
+    void FadeOut(AudioSource source, float seconds) => Stop(source);
+    /// <summary>Gets a clip ready ahead of its first play (a tune's cursor), off the frame thread.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>Which volume a source answers to under the master volume.</summary>
@@ -124,6 +162,13 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
         AudioListener.Backend?.Stop(this);
     }
 
+    /// <summary>Stops, letting the sound fade out over <paramref name="fadeSeconds"/> rather than the shortest ramp.</summary>
+    public void Stop(float fadeSeconds)
+    {
+        position = -1f;
+        AudioListener.Backend?.FadeOut(this, fadeSeconds);
+    }
+
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
@@ -157,12 +202,16 @@ public sealed class AudioSource : Component, IFrameSystem, IActivationAware
         position += unscaledDeltaTime * MathF.Abs(pitchValue);
         if (position >= clip.length)
         {
-            if (loop) position %= clip.length;
+            if (loop)
+            {
+                float from = clip.loopStartTime, span = clip.length - from;
+                position = span > 0f ? from + (position - clip.length) % span : 0f;
+            }
             else position = -1f;
         }
     }
 
-    internal override void OnRemoved() => AudioListener.Backend?.Stop(this);
+    internal override void OnRemoved() => AudioListener.Backend?.Forget(this);
 
     protected internal override void OnCopied(Component source, Func<object?, object?> remap)
     {

@@ -193,7 +193,7 @@ public static class Synth
     public static float[] BandPass(float[] buf, float lowHz, float highHz, int rate = SampleRate) =>
         LowPass(HighPass(buf, lowHz, rate), highHz, rate);
 
-    internal static float Alpha(float cutoffHz, int rate)
+    public static float Alpha(float cutoffHz, int rate)
     {
         float rc = 1f / (2f * MathF.PI * Math.Max(1f, cutoffHz));
         float dt = 1f / rate;

@@ -26,6 +26,17 @@ public static class Time
     public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
     public static bool inFixedTimeStep { get; internal set; }
 
+    /// <summary>The pace the game's fixed per-frame steps were made for, in steps a second.</summary>
+    public const int Pace = 60;
+
+    /// <summary>
+    /// How many of the game's per-frame steps this frame takes: one a frame at the player's default cap
+    /// (the pace the game was made for), and with a higher cap (or none) one per 1/60 s of real time that
+    /// passed, so a bar that drains by a step a frame still empties in the same time.
+    /// </summary>
+    public static int paceSteps { get; internal set; } = 1;
+    internal static float paceCarry;
+
     /// <summary>Host-provided wall clock in seconds (tests use the manual clock instead).</summary>
     internal static Func<double>? RealClock;
 
@@ -54,5 +65,7 @@ public static class Time
         frameDeltaTime = 0f;
         RealClock = null;
         inFixedTimeStep = false;
+        paceSteps = 1;
+        paceCarry = 0f;
     }
 }

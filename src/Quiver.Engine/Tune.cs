@@ -32,9 +32,6 @@ public sealed class Tune
     private readonly List<Voice> voices = new();
     private Voice[] byStart = Array.Empty<Voice>();
     private float? loudest;
-    private volatile bool loudestKnown;
-    private volatile Task? warming;
-    private readonly object warmLock = new();
     private bool finished;
 
     public string Name { get; }
@@ -94,47 +91,9 @@ public sealed class Tune
     }
 
     /// <summary>
-    /// Starts the pass that finds <see cref="Loudest"/> on a worker thread, so that the first play need not
-    /// make it: over a whole loop it takes a few hundred milliseconds, a visible freeze on the frame thread
-    /// just as the music starts. Once only; later calls return the same task.
-    /// </summary>
-    public Task Warm() => Warm(static pass => Task.Factory.StartNew(pass, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
-
-    /// <summary>
-    /// <see cref="Warm()"/> for several tunes on one worker, in the order given: one core busy for the time of
-    /// all the passes rather than one core for each at once (they start with the game, beside its own loading).
-    /// </summary>
-    public static void WarmInTurn(params Tune[] tunes)
-    {
-        Task before = Task.CompletedTask;
-        foreach (var tune in tunes)
-        {
-            var previous = before;
-            before = tune.Warm(pass => previous.ContinueWith(_ => pass(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default));
-        }
-    }
-
-    /// <param name="start">Runs the pass on some thread (checks hold it back to play the tune before it is done).</param>
-    internal Task Warm(Func<Action, Task> start)
-    {
-        lock (warmLock)
-        {
-            if (!finished) throw new InvalidOperationException("the tune is not finished");
-            // the pass runs under the lock of Loudest, so a play that asks meanwhile waits for it rather than making it again
-            return warming ??= start(() => _ = Loudest);
-        }
-    }
-
-    /// <summary>Whether <see cref="Loudest"/> has been found, so reading it costs nothing.</summary>
-    internal bool LoudestKnown => loudestKnown;
-
-    /// <summary>Whether a worker is still finding <see cref="Loudest"/>; a player then starts once it is done, not by waiting for it.</summary>
-    public bool Warming => !loudestKnown && warming is { IsCompleted: false };
-
-    /// <summary>
     /// The loudest finished sample before scaling, which sets the scale of every sample. It takes one
-    /// pass over the whole loop, made once: on a worker if <see cref="Warm()"/> was called in time, else the
-    /// first time the tune is played.
+    /// pass over the whole loop, made once, when the tune's first cursor is opened (on a worker, ahead of
+    /// the first play: <see cref="AudioMixer.Prepare"/>).
     /// </summary>
     internal float Loudest
     {
@@ -153,7 +112,6 @@ public sealed class Tune
                     foreach (var v in part) max = Math.Max(max, MathF.Abs(v));
                 }
                 loudest = max;
-                loudestKnown = true;
                 return max;
             }
         }

@@ -324,6 +324,13 @@ public sealed class World
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaled;
         Time.frameCount++;
+        if (Application.playerFrameRateCap == Time.Pace) { Time.paceSteps = 1; Time.paceCarry = 0f; }
+        else
+        {
+            Time.paceCarry += unscaled * Time.Pace;
+            Time.paceSteps = (int)Time.paceCarry;
+            Time.paceCarry -= Time.paceSteps;
+        }
 
         // 3. Start
         for (int i = 0; i < behaviours.Count; i++)

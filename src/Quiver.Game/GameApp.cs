@@ -50,8 +50,14 @@ public static class GameApp
         if (options.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         Monetization.StandInOptions.Apply(options);
         Settings.PlayerSettings.Apply();
-        // only a sound device plays the tunes: without one nothing of them is ever rendered
-        if (AudioListener.Backend != null) Art.GameSounds.WarmTunes();
+        // Only a sound device plays sounds: without one no sample is ever made. With one, the effects are
+        // made and both tunes' cursors opened on workers now, long before a scene first plays them.
+        if (AudioListener.Backend is { } device)
+        {
+            Art.GameSounds.MakeAhead();
+            device.Prepare(Art.GameSounds.Music);
+            device.Prepare(Art.GameSounds.StageMusic);
+        }
         SandboxScene.Register();
         BowRangeScene.Register();
         ShopScene.Register();
@@ -62,6 +68,7 @@ public static class GameApp
         options.Keys?.Attach();
         Widgets.SaveNotice.Attach(); // tells the player if progress cannot be saved
         Widgets.FocusVeil.Attach();  // holds a level still while the window is in the background
+        Widgets.HoverSound.Attach(); // a tick as the pointer or the focus comes onto a button
         Widgets.ScreenshotKey.Attach();
 
         // Showcase scenes open directly. Everything else starts at the first scene, whose objects are kept

@@ -35,6 +35,7 @@ public static class GameStatics
         Play.ArcheryBar.ResetStatics();
         Settings.PlayerSettings.ResetStatics();
         Widgets.FocusVeil.ResetStatics();
+        Widgets.HoverSound.ResetStatics();
         Widgets.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
         Art.ArtAhead.ResetStatics();

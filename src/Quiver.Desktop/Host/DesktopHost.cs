@@ -56,8 +56,11 @@ public static class DesktopHost
         LogFile? opened = null;
         RaylibAudio? audio = null;
         Exception? startFailed = null;
+        Sprite? icon = null;
         var starting = Task.Run(() =>
         {
+            // macOS takes the icon from the app bundle; GLFW cannot set one there
+            if (!OperatingSystem.IsMacOS()) icon = Quiver.Art.GameIcon.Paint(64);
             FontAtlas.BeginLoading();
             Quiver.Art.FirstScreenArt.PaintAhead();
             World.Reset();
@@ -82,6 +85,7 @@ public static class DesktopHost
         bool msaa = o.Msaa == MsaaMode.On || (o.Msaa == MsaaMode.Auto && !GlInfo.SoftwareExpected());
         OpenWindow(o, msaa);
         starting.GetAwaiter().GetResult();
+        if (icon != null) SetIcon(icon);
         using var log = opened!;
         if (PlayerPrefs.Notice is { } trouble) Console.Error.WriteLine("quiver: " + trouble);
         var glRenderer = GlInfo.Renderer();
@@ -219,7 +223,7 @@ public static class DesktopHost
     {
         Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        Screen.fullScreen = Raylib.IsWindowFullscreen();
+        Screen.fullScreen = WindowKeeper.IsFullScreen; // either kind: the borderless window F11 and the settings give, or --fullscreen's
     }
 
     private static void OpenWindow(HostOptions o, bool msaa)
@@ -232,6 +236,12 @@ public static class DesktopHost
         // Known before the window exists, so it is never made smaller (and set again once it is, for resizing).
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.InitWindow(o.Width, o.Height, "Quiver");
+    }
+
+    private static unsafe void SetIcon(Sprite icon)
+    {
+        fixed (byte* pixels = icon.pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public static bool HasDisplay()

@@ -5,26 +5,48 @@ using Raylib_cs;
 namespace Quiver.Desktop.Host;
 
 /// <summary>
-/// Hands the game's frame-rate cap to raylib whenever the game changes it (never with --uncapped). A
-/// scene that sets none (the splash, the privacy policy, the loading screen) is held to the display's
-/// rate: drawing faster shows nothing more and only spins the processor while the player reads.
+/// Hands the frame-rate cap to raylib whenever it changes (never with --uncapped): the game's own cap,
+/// raised to the player's where the player chose a higher one (or none), and the player's vsync choice.
+/// A scene that sets no cap of its own (the splash, the privacy policy, the loading screen) is held to
+/// the display's rate unless the player asked for none: drawing faster shows nothing more and only spins
+/// the processor while the player reads.
 /// </summary>
 public sealed class FrameCap
 {
     private const int FallbackRate = 60;
     private readonly bool uncapped;
     private int applied = int.MinValue;
-    // frames a second at the applied cap
+    private bool? vsync;
+    // frames a second at the applied cap (the display's when there is none), for frames that are not drawn
     private int rate = FallbackRate;
 
     public FrameCap(bool uncapped) { this.uncapped = uncapped; }
 
+    /// <summary>The cap in force: 0 for none.</summary>
+    public static int Effective(int game, int player)
+    {
+        if (game <= 0) return 0;
+        if (player <= 0) return 0;
+        return Math.Max(game, player);
+    }
+
     public void Apply()
     {
-        if (uncapped || Application.targetFrameRate == applied) return;
-        applied = Application.targetFrameRate;
-        rate = applied > 0 ? applied : DisplayRate();
-        Raylib.SetTargetFPS(rate);
+        if (uncapped) return;
+        if (vsync != Screen.vSync)
+        {
+            // the window opened with vsync asked for; raylib turns it on and off on the open window
+            if (Screen.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else if (vsync != null) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            vsync = Screen.vSync;
+        }
+        int cap = Effective(Application.targetFrameRate, Application.playerFrameRateCap);
+        if (cap == 0 && Application.targetFrameRate <= 0 && Application.playerFrameRateCap > 0)
+            cap = Math.Max(DisplayRate(), Application.playerFrameRateCap);
+        if (cap == applied) return;
+        applied = cap;
+        rate = cap > 0 ? cap : DisplayRate();
+        Raylib.SetTargetFPS(cap);
     }
 
     /// <summary>
@@ -39,7 +61,7 @@ public sealed class FrameCap
 
     private static int DisplayRate()
     {
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return rate is >= 24 and <= 1000 ? rate : FallbackRate;
+        int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return display is >= 24 and <= 1000 ? display : FallbackRate;
     }
 }

@@ -50,14 +50,42 @@ public sealed class HostOptions
     public int? MemoryMb { get; set; }
     public Quiver.Engine.SystemLanguage? Language { get; set; }
 
-    /// <summary>Where save data lives when --data-dir is not given: $XDG_DATA_HOME/quiver or ~/.local/share/quiver.</summary>
-    public static string DefaultDataDir()
+    /// <summary>
+    /// Where save data lives when --data-dir is not given, by each system's convention: Windows
+    /// %APPDATA%\Quiver, macOS ~/Library/Application Support/Quiver, elsewhere $XDG_DATA_HOME/quiver or
+    /// ~/.local/share/quiver. A Windows or macOS player whose saves are still in the folder earlier
+    /// builds used (the local application data folder) keeps them there.
+    /// </summary>
+    public static string DefaultDataDir() => DefaultDataDir(
+        OperatingSystem.IsWindows() ? DataOs.Windows : OperatingSystem.IsMacOS() ? DataOs.MacOS : DataOs.Unix,
+        Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f), Directory.Exists);
+
+    public enum DataOs { Windows, MacOS, Unix }
+
+    internal static string DefaultDataDir(DataOs os, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder, Func<string, bool> exists)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quiver");
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quiver");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "quiver");
+        switch (os)
+        {
+            case DataOs.Windows:
+            {
+                var roaming = Path.Combine(folder(Environment.SpecialFolder.ApplicationData), "Quiver");
+                var earlier = Path.Combine(folder(Environment.SpecialFolder.LocalApplicationData), "Quiver");
+                return !exists(roaming) && exists(earlier) ? earlier : roaming;
+            }
+            case DataOs.MacOS:
+            {
+                var home = folder(Environment.SpecialFolder.UserProfile);
+                var support = Path.Combine(home, "Library", "Application Support", "Quiver");
+                // earlier builds asked .NET for the local application data folder, which has not always been this one
+                var earlier = Path.Combine(folder(Environment.SpecialFolder.LocalApplicationData), "Quiver");
+                return !exists(support) && earlier != support && exists(earlier) ? earlier : support;
+            }
+            default:
+            {
+                var xdg = env("XDG_DATA_HOME");
+                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quiver");
+                return Path.Combine(folder(Environment.SpecialFolder.UserProfile), ".local", "share", "quiver");
+            }
+        }
     }
 }

@@ -40,7 +40,11 @@ public sealed class WindowKeeper
     public void Update()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool keys = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        // the settings' window mode asks through the engine
+        bool asked = Screen.fullScreenRequest is bool want && want != IsFullScreen;
+        Screen.fullScreenRequest = null;
+        if (keys || asked)
         {
             // the place the window comes back to, as it is now
             if (!IsFullScreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized()) windowed = Current(false);

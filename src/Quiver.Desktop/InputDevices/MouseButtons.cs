@@ -6,7 +6,7 @@ namespace Quiver.Desktop.InputDevices;
 
 /// <summary>
 /// The mouse buttons as the game sees them: raylib's, with the clicks it lost put back from the X
-/// server's own record of presses where there is one.
+/// server's own record of presses where there is one, or on Windows from the window's own messages.
 /// </summary>
 public static class MouseButtons
 {
@@ -21,6 +21,7 @@ public static class MouseButtons
     private static string startNote = "";
     private static string? display;
     private static bool dev;
+    private static bool windows;
 
     /// <summary>
     /// Once the window is open. The connection and the thread take a few milliseconds, so they are set up
@@ -33,6 +34,13 @@ public static class MouseButtons
         recovery = new ClickRecovery();
         MouseButtons.dev = dev;
         display = null;
+        if (OperatingSystem.IsWindows())
+        {
+            bool on = Win32ClickSource.TryStart(WindowHandle(), out var why);
+            if (dev) Quiver.Engine.Debug.Log(on ? "Mouse clicks: the window's own button messages back up raylib's" : $"Mouse clicks: raylib's alone ({why})");
+            windows = on;
+            return;
+        }
         if (!X11ClickSource.Wanted(ref display, out var note) || !X11ClickSource.InstallErrorHandler())
         {
             if (dev) Told(null, note.Length > 0 ? note : "libX11 is missing");
@@ -43,12 +51,16 @@ public static class MouseButtons
 
     private static void StartSource() => started = X11ClickSource.TryStart(out startNote, display);
 
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
+
     /// <summary>Before the window closes.</summary>
     public static void Stop()
     {
         if (starting != null) Started();
         source?.Dispose();
         source = null;
+        if (windows) Win32ClickSource.Stop();
+        windows = false;
         X11ClickSource.RemoveErrorHandler();
     }
 
@@ -76,6 +88,8 @@ public static class MouseButtons
         if (starting is { IsCompleted: true }) Started();
         if (source != null)
             while (source.TryTake(out var press)) recovery.Press(press.Button, press.At);
+        if (windows)
+            while (Win32ClickSource.TryTake(out var press)) recovery.Press(press.Button, press.At);
         for (int i = 0; i < Map.Length; i++)
         {
             var shown = recovery.Frame(i, Raylib.IsMouseButtonDown(Map[i].button), Raylib.IsMouseButtonPressed(Map[i].button));

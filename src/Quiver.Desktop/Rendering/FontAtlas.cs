@@ -220,8 +220,37 @@ internal sealed unsafe class FontAtlas
         return d;
     }
 
-    /// <summary>A TTF for the face: the usual install paths first, then fontconfig (a child process, so only when needed).</summary>
-    private static string? FindFont(int face)
+    /// <summary>The font files of each face, as the release carries them in its fonts folder.</summary>
+    internal static readonly string[] BundledNames = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSansMono-Bold.ttf" };
+
+    /// <summary>
+    /// Where the game's own fonts are: a fonts folder beside the program, or in a macOS bundle's Resources.
+    /// Reading these first makes the text look the same on every system.
+    /// </summary>
+    internal static IEnumerable<string> BundledFolders(string programDir)
+    {
+        yield return Path.Combine(programDir, "fonts");
+        yield return Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "fonts"));
+    }
+
+    /// <summary>
+    /// A TTF for the face: the game's own first, then the usual install paths, then fontconfig (a child
+    /// process, so only when needed).
+    /// </summary>
+    private static string? FindFont(int face) => BundledFont(face, AppContext.BaseDirectory) ?? SystemFont(face);
+
+    /// <summary>The game's own file of the face, if the program's folder has it.</summary>
+    internal static string? BundledFont(int face, string programDir)
+    {
+        foreach (var dir in BundledFolders(programDir))
+        {
+            var own = Path.Combine(dir, BundledNames[face]);
+            if (File.Exists(own)) return own;
+        }
+        return null;
+    }
+
+    private static string? SystemFont(int face)
     {
         bool bold = face != 0;
         string[] candidates = face == 2

@@ -32,10 +32,11 @@ public static class ArtAhead
     private static void MakeStage()
     {
         // the order the stage asks for them
-        _ = GameSounds.ImpactGround;
+        foreach (var surface in Enum.GetValues<Quiver.Framework.Surface>()) _ = GameSounds.Impacts(surface);
         for (int points = 10; points >= 1; points--) _ = GameSounds.RingHit(points);
+        _ = GameSounds.Bullseye;
         _ = GameSounds.Applause;
-        _ = GameSounds.ImpactWood;
+        _ = GameSounds.Flight;
         _ = GameSounds.StageMusic;
         _ = GameSounds.BowDraw;
         _ = GameSounds.Release;

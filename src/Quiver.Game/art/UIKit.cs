@@ -218,7 +218,10 @@ public static class UIKit
 
     public static void PlayClick() => UISource.PlayOneShot(GameSounds.Click);
 
-    public static void PlaySwipe() => UISource.PlayOneShot(GameSounds.Swipe, 0.8f);
+    public static void PlaySwipe() => UISource.PlayOneShot(GameSounds.Swipe);
+
+    /// <summary>An interface sound on the shared source (a purchase, a refusal, a reward, the back key).</summary>
+    public static void PlayUi(AudioClip clip) => UISource.PlayOneShot(clip);
 
     private static void Wire(Button button, Action? onClick, bool clickSound)
     {

@@ -39,8 +39,11 @@ public sealed class ArrowProjectile : Behaviour
     public GameObject? targetImpact;
     public GameObject? groundImpact;
     public AudioSource? audioSource;
-    public AudioClip? targetSound;
-    public AudioClip? groundSound;
+    /// <summary>The whirr of the arrow in flight, looped on its own source at the game's time scale (low and slow in the chase).</summary>
+    public AudioSource? flightAudio;
+    public AudioClip? flightSound;
+    /// <summary>Strike sounds by surface; a miss zone makes its own, so the arrow adds none there.</summary>
+    public ImpactSounds? impactSounds;
 
     public bool flying { get; private set; }
     public bool stuck { get; private set; }
@@ -68,11 +71,21 @@ public sealed class ArrowProjectile : Behaviour
         flightTime = 0f;
         Face(velocity);
         if (model != null) model.transform.localScale = new Vector3(launchScale);
+        if (flightAudio != null && flightSound != null)
+        {
+            flightAudio.clip = flightSound;
+            flightAudio.loop = true;
+            flightAudio.pitch = FlightPitch;
+            flightAudio.Play();
+        }
     }
+
+    private static float FlightPitch => Math.Clamp(Time.timeScale, 0.3f, 1f);
 
     protected override void Update()
     {
         if (!flying) return;
+        if (flightAudio != null && flightAudio.isPlaying && flightAudio.pitch != FlightPitch) flightAudio.pitch = FlightPitch;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         Advance(dt);
@@ -120,6 +133,7 @@ public sealed class ArrowProjectile : Behaviour
     private void Strike(RaycastHit hit)
     {
         flying = false;
+        flightAudio?.Stop();
         stuck = true;
         struck = hit.gameObject;
         if (model != null) model.transform.localScale = Vector3.One;
@@ -133,6 +147,9 @@ public sealed class ArrowProjectile : Behaviour
 
         ArcheryBar.FocusTarget = true;
         var target = hit.gameObject;
+        // One strike, one impact: a ring's own sound is its chime (the straw is the arrow's); a miss zone's
+        // own sound is already the strike on its surface, so the arrow adds none.
+        bool zoneSounds = false;
         if (target.layer == RingLayer && target.GetComponent<ArcheryColorScore>() is { } ring)
         {
             ring.ApplyDamage();
@@ -141,8 +158,18 @@ public sealed class ArrowProjectile : Behaviour
         {
             model?.SetActive(false);
             zone.ApplyDamage();
+            zoneSounds = target.GetComponent<AudioSource>() != null;
         }
-        PlayImpact(hit.point, hit.normal, !IsGround(hit.collider));
+        var surface = SurfaceOf(hit.collider);
+        PlayImpact(hit.point, hit.normal, !IsGround(hit.collider), zoneSounds ? null : surface);
+    }
+
+    /// <summary>What was struck is made of: as marked on it, else earth for the ground, straw for a ring, wood for anything else.</summary>
+    public static Surface SurfaceOf(Collider c)
+    {
+        if (StrikeSurface.Of(c.gameObject) is { } marked) return marked.surface;
+        if (IsGround(c)) return Surface.Earth;
+        return c.gameObject.layer == RingLayer && c.gameObject.GetComponent<ArcheryColorScore>() != null ? Surface.Straw : Surface.Wood;
     }
 
     /// <summary>
@@ -152,17 +179,19 @@ public sealed class ArrowProjectile : Behaviour
     private void LeaveRange()
     {
         flying = false;
+        flightAudio?.Stop();
         leftRange = true;
         ArcheryBar.FocusTarget = true;
-        if (audioSource != null && groundSound != null) audioSource.PlayOneShot(groundSound, 0.3f);
+        // far off and out of sight: a faint thud
+        if (audioSource != null && impactSounds?.Next(Surface.Earth) is { } thud) audioSource.PlayOneShot(thud, 0.3f);
         gameObject.SetActive(false);
         Destroy(gameObject, 2f);
     }
 
-    /// <summary>Earth takes dust and a thud; rings, zones, stands and scenery take splinters and a knock.</summary>
+    /// <summary>Earth takes dust; rings, zones, stands and scenery take splinters.</summary>
     private static bool IsGround(Collider c) => c is PlaneCollider || c.gameObject.CompareTag("Ground");
 
-    private void PlayImpact(Vector3 point, Vector3 normal, bool onTarget)
+    private void PlayImpact(Vector3 point, Vector3 normal, bool onTarget, Surface? sound)
     {
         var template = onTarget ? targetImpact : groundImpact;
         if (template != null)
@@ -173,7 +202,7 @@ public sealed class ArrowProjectile : Behaviour
             impactEffect.SetActive(true);
             Destroy(impactEffect, 1.5f);
         }
-        var clip = onTarget ? targetSound : groundSound;
+        var clip = sound is { } surface ? impactSounds?.Next(surface) : null;
         if (audioSource != null && clip != null)
         {
             audioSource.pitch = 0.9f + 0.2f * Hash01(point);

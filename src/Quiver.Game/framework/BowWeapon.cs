@@ -179,8 +179,12 @@ public sealed class BowWeapon : Behaviour
     private void EndDraw()
     {
         isDrawing = false;
-        drawAudio?.Stop();
+        // the held tension dies away under the twang rather than stopping dead
+        drawAudio?.Stop(DrawFade);
     }
+
+    /// <summary>Seconds the draw sound fades over when the draw ends.</summary>
+    public const float DrawFade = 0.08f;
 
     /// <summary>Arrow speed at full draw for a bow: 45 m/s for the weakest stats up to 80 m/s for the best.</summary>
     public static float FullDrawSpeed(Bow? b)

@@ -119,7 +119,11 @@ public sealed class DailyReward : Behaviour
 
     internal void Reward(int day)
     {
-        if (day >= 0 && day < Amounts.Length) currency.Instance.increaseCoins(Amounts[day]);
+        if (day >= 0 && day < Amounts.Length)
+        {
+            currency.Instance.increaseCoins(Amounts[day]);
+            Art.UIKit.PlayUi(Art.GameSounds.DailyReward);
+        }
         Debug.Log("given rewarded :" + day.ToString(CultureInfo.InvariantCulture));
         UpdateDay();
     }

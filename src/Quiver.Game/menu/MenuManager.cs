@@ -70,7 +70,11 @@ public sealed class MenuManager : Behaviour
             }
         }
         // The back key (Escape, or B on a gamepad) is the settings panel's while it is open.
-        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey) Back();
+        if (Input.backPressed && !Settings.SettingsPanel.HasBackKey)
+        {
+            Art.UIKit.PlayUi(Art.GameSounds.Back);
+            Back();
+        }
     }
 
     /// <summary>Shows one screen of the menu by name; any other name changes nothing.</summary>

@@ -30,8 +30,10 @@ public sealed class ArcheryBar : Behaviour
     {
         if (_inputcontrol.fireHeld)
         {
-            // Single-precision steps: 200 of them leave a sliver, the 201st empties the bar.
-            ArcheryAutoFire.fillAmount = ArcheryAutoFire.fillAmount - DrainPerFrame;
+            // Single-precision steps: 200 of them leave a sliver, the 201st empties the bar. One step a
+            // frame at the default cap; a higher cap the player chose takes them at the same pace in time.
+            for (int step = 0; step < Time.paceSteps; step++)
+                ArcheryAutoFire.fillAmount = ArcheryAutoFire.fillAmount - DrainPerFrame;
             if (ArcheryAutoFire.fillAmount == 0f)
             {
                 SendMessage("Fire", null, SendMessageOptions.DontRequireReceiver);

@@ -19,6 +19,8 @@ public sealed class ArcheryColorScore : Behaviour
     /// <summary>Applause after a top-ring hit.</summary>
     public AudioSource Audio = null!;
     public AudioClip? Claping;
+    /// <summary>The bullseye's sting, beside the applause of a 10.</summary>
+    public AudioClip? Sting;
 
     /// <summary>An arrow struck this ring (called by the weapon framework).</summary>
     public void ApplyDamage()
@@ -34,6 +36,7 @@ public sealed class ArcheryColorScore : Behaviour
         Spawn(FXEffect, transform);
         // The banner check comes before the top-ring count is raised: reaching the rings objective shows from the next hit.
         GameManger.Instance.PlayAnims();
+        if (scoreReward == 10 && Sting != null) Audio.PlayOneShot(Sting);
         if (scoreReward == 9 || scoreReward == 10)
         {
             GameManger.ArrowMoreThan9 += 1;
@@ -71,6 +74,8 @@ internal static class HitSound
     {
         var source = on.GetComponent<AudioSource>();
         if (source == null) return;
+        // a surface with several strike sounds takes the next, so a run of misses does not repeat one sound
+        if (on.GetComponent<Quiver.Framework.StrikeSurface>()?.NextVariant() is { } variant) source.clip = variant;
         float scale = Time.timeScale;
         source.pitch = scale * (0.75f + 0.25f * GameApp.Random.NextSingle());
         source.Play();

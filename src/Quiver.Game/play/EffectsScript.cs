@@ -11,7 +11,7 @@ public sealed class EffectsScript : Behaviour
 
     protected override void Update()
     {
-        if (!ArcheryBar.FocusTarget) transform.Rotate(rotate);
+        if (!ArcheryBar.FocusTarget) transform.Rotate(rotate * Time.paceSteps);
         else if (ArcheryBar.canFire) Time.timeScale = 1f;
     }
 }

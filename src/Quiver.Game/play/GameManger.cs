@@ -66,6 +66,8 @@ public sealed class GameManger : Behaviour
     public AudioSource Audio = null!;
     public AudioClip? CompleteSnd;
     public AudioClip? OverSnd;
+    /// <summary>Coins counted onto a result card that shows some earned in the level.</summary>
+    public AudioClip? CoinsSnd;
 
     // Last values written to the head-up display, so its texts are rebuilt only when a counter changes.
     private int shownScore = int.MinValue, shownHits = int.MinValue, shownMisses = int.MinValue;
@@ -153,6 +155,12 @@ public sealed class GameManger : Behaviour
         Panel(panel);
     }
 
+    /// <summary>Coins counted onto a result card, when the level earned some.</summary>
+    private void CountCoins()
+    {
+        if (currentScore > 0 && CoinsSnd != null) Audio.PlayOneShot(CoinsSnd);
+    }
+
     /// <summary>Shows one screen of the level; any other name changes nothing.</summary>
     public void Panel(string? panel)
     {
@@ -173,11 +181,13 @@ public sealed class GameManger : Behaviour
             case "GameOverPanel":
                 Show(over: true, record: true);
                 TotalCOText.text = Num(currency.Instance.coins);
+                CountCoins();
                 Recordcheck();
                 break;
             case "LevelCompletePanel":
                 Show(complete: true, record: true);
                 TotalCCText.text = Num(currency.Instance.coins);
+                CountCoins();
                 Recordcheck();
                 WriteProgress();
                 break;

@@ -15,9 +15,9 @@ public sealed class ScoreSize : Behaviour
         DeviateTime -= Time.deltaTime;
         if (DeviateTime > 0f)
         {
-            // A fixed step per frame, as tall as the pop-up's own scale.
+            // A fixed step per frame (at the game's pace, see Time.paceSteps), as tall as the pop-up's own scale.
             var p = transform.localPosition;
-            transform.localPosition = new System.Numerics.Vector3(p.X, p.Y + 2f * transform.localScale.Y, p.Z);
+            transform.localPosition = new System.Numerics.Vector3(p.X, p.Y + 2f * transform.localScale.Y * Time.paceSteps, p.Z);
         }
         else
         {

@@ -37,8 +37,9 @@ public static class StageScene
 
         var scenery = StageScenery.Build(theme, 1000 * stage + 17);
         var templates = StageTargets.BuildTemplates();
-        StageTargets.AddZone(scenery.Backstop, templates, null, GameSounds.ImpactGround);
-        StageTargets.AddZone(scenery.CatchNet, templates, null, GameSounds.ImpactGround);
+        StageTargets.AddZone(scenery.Backstop, templates, null, Surface.Hay);
+        // the far net is out of sight: its strike is a faint thud of earth
+        StageTargets.AddZone(scenery.CatchNet, templates, null, Surface.Earth, 0.4f);
 
         // Only the level's own target can move: the other three stay still and switched off anyway.
         var targets = new StageTargets.Target[StageTargets.Singles.Length + 1];
@@ -54,8 +55,15 @@ public static class StageScene
         var tune = music.AddComponent<AudioSource>();
         tune.clip = GameSounds.StageMusic;
         tune.loop = true;
-        tune.volume = 0.3f;
+        tune.volume = GameSounds.StageTuneVolume;
+        tune.bus = AudioBus.Music; // the settings' music volume, like the menu's tune
         music.AddComponent<Quiver.Menu.MusicManager>().AudioS = tune;
+
+        // A quiet bed of the stage's own sounds, well under the music, on the effects bus: it is no tune.
+        var bed = new GameObject("Ambience").AddComponent<AudioSource>();
+        bed.clip = GameSounds.Ambience(stage);
+        bed.loop = true;
+        bed.playOnAwake = true;
 
         var spin = scenery.WindmillRotor.AddComponent<EffectsScript>();
         spin.rotate = new Vector3(0f, 0f, theme.Foliage == FoliageKind.Cacti ? -2.4f : 0.9f);
@@ -159,6 +167,7 @@ public static class StageScene
         gm.Audio.playOnAwake = false;
         gm.CompleteSnd = GameSounds.Win;
         gm.OverSnd = GameSounds.Lose;
+        gm.CoinsSnd = GameSounds.Coins;
         gmObj.AddComponent<PauseKey>().game = gm;
         var arrowsLeft = gmObj.AddComponent<ArrowsLeftText>();
         arrowsLeft.text = ui.ArrowsLeftText;

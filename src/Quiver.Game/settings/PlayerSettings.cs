@@ -16,6 +16,11 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "ReducedMotion";
     public const string UiScaleKey = "UiScale";
     public const string ColourBlindKey = "ColourBlindTargets";
+    public const string VSyncKey = "VSync";
+    public const string FrameCapKey = "FrameCap";
+
+    /// <summary>Frame caps the player can choose, lowest first; 0 is none. The first is the default.</summary>
+    public static readonly int[] FrameCaps = { 60, 75, 90, 120, 144, 165, 240, 0 };
 
     /// <summary>A percentage setting: its key, default and range.</summary>
     public sealed record Percent(string Key, int Default, int Min, int Max, int Step)
@@ -50,6 +55,27 @@ public static class PlayerSettings
         set { PlayerPrefs.SetInt(ColourBlindKey, value ? 1 : 0); Apply(); }
     }
 
+    /// <summary>Frames wait for the display's refresh (no tearing); on by default.</summary>
+    public static bool VSync
+    {
+        get => PlayerPrefs.GetInt(VSyncKey, 1) != 0;
+        set { PlayerPrefs.SetInt(VSyncKey, value ? 1 : 0); Apply(); }
+    }
+
+    /// <summary>The player's frame cap (0: none); a stored value that is not one of the choices reads as the default.</summary>
+    public static int FrameCap
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(FrameCapKey, FrameCaps[0]);
+            return Array.IndexOf(FrameCaps, v) >= 0 ? v : FrameCaps[0];
+        }
+        set { PlayerPrefs.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : FrameCaps[0]); Apply(); }
+    }
+
+    /// <summary>The choice after the current one, round to the first after the last.</summary>
+    public static int NextFrameCap(int current) => FrameCaps[(Array.IndexOf(FrameCaps, current) + 1) % FrameCaps.Length];
+
     /// <summary>
     /// How much faster camera glides run with reduced motion on (1 otherwise): the same path, over in a
     /// fraction of the time, so the view is not carried along for long.
@@ -59,19 +85,23 @@ public static class PlayerSettings
     /// <summary>Raised after any setting changed and was applied (open panels refresh their controls).</summary>
     public static event Action? Changed;
 
-    /// <summary>Puts every setting back to its default (bindings included); window placement is kept.</summary>
+    /// <summary>Puts every setting back to its default (bindings and display included); window placement and mode are kept.</summary>
     public static void ResetToDefaults()
     {
         foreach (var p in new[] { MusicVolume, EffectsVolume, AimSensitivity, UiScale }) PlayerPrefs.SetInt(p.Key, p.Default);
         PlayerPrefs.SetInt(ReducedMotionKey, 0);
         PlayerPrefs.SetInt(ColourBlindKey, 0);
+        PlayerPrefs.SetInt(VSyncKey, 1);
+        PlayerPrefs.SetInt(FrameCapKey, FrameCaps[0]);
         KeyBindings.ResetToDefaults();
         Apply();
     }
 
-    /// <summary>Hands the stored settings to the engine: sound buses, interface scale, motion blur.</summary>
+    /// <summary>Hands the stored settings to the engine: sound buses, interface scale, motion blur, vsync and frame cap.</summary>
     public static void Apply()
     {
+        Screen.vSync = VSync;
+        Application.playerFrameRateCap = FrameCap;
         AudioListener.SetBusVolume(AudioBus.Music, MusicVolume.Value / 100f);
         AudioListener.SetBusVolume(AudioBus.Effects, EffectsVolume.Value / 100f);
         Canvas.userScale = UiScale.Value / 100f;

@@ -8,8 +8,9 @@ namespace Quiver.Settings;
 /// <summary>
 /// The player's settings panel, opened from the main menu and the pause card: music and effects volume,
 /// aim sensitivity, interface scale, reduced motion, colour-blind targets and the draw and pause keys,
-/// each saved the moment it changes, a reset to the defaults, and the ad-consent form asked again. It closes with its own button or the
-/// back key, and every control works with the mouse, the keyboard and a gamepad.
+/// each saved the moment it changes, a reset to the defaults, and the ad-consent form asked again; a
+/// second page holds the display's settings (window mode, vsync, frame cap) and the game's version. It
+/// closes with its own button or the back key, and every control works with the mouse, the keyboard and a gamepad.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -31,8 +32,15 @@ public sealed class SettingsPanel : Behaviour
     public StepSlider music = null!, effects = null!, sensitivity = null!, uiScale = null!;
     public Button reducedMotion = null!, colourBlind = null!, drawKey = null!, pauseKey = null!;
     public Button resetButton = null!, closeButton = null!, consentButton = null!;
-    public Text hint = null!;
+    public Button windowMode = null!, vSync = null!, frameCap = null!, pageButton = null!;
+    public Text hint = null!, version = null!;
     public RectTransform card = null!;
+    /// <summary>The two pages of rows: the general settings, and the display's with the game's version.</summary>
+    public GameObject generalPage = null!, displayPage = null!;
+
+    /// <summary>True while the display page shows.</summary>
+    public bool ShowingDisplay => displayPage.activeSelf;
+    private bool shownFullScreen;
 
     private BoundAction? waitingFor;
     private int keyFrame = -1; // the frame a key was last taken for a binding: the back key waits a frame
@@ -48,6 +56,7 @@ public sealed class SettingsPanel : Behaviour
         open = this;
         waitingFor = null;
         hint.text = "";
+        ShowPage(display: false);
         GetComponent<Quiver.Monetization.Adapters.ConsentPreferences>()?.ShowButton();
         Refresh();
         if (opener != null) focus.Focus(music.GetComponent<Button>());
@@ -74,6 +83,30 @@ public sealed class SettingsPanel : Behaviour
         SetToggle(colourBlind, PlayerSettings.ColourBlindTargets);
         SetLabel(drawKey, waitingFor == BoundAction.Draw ? "Press a key…" : KeyBindings.KeyName(KeyBindings.Get(BoundAction.Draw)));
         SetLabel(pauseKey, waitingFor == BoundAction.Pause ? "Press a key…" : KeyBindings.KeyName(KeyBindings.Get(BoundAction.Pause)));
+        shownFullScreen = Screen.fullScreenRequest ?? Screen.fullScreen;
+        SetLabel(windowMode, shownFullScreen ? "BORDERLESS" : "WINDOWED");
+        SetToggle(vSync, PlayerSettings.VSync);
+        SetLabel(frameCap, FrameCapName(PlayerSettings.FrameCap));
+        SetLabel(pageButton, ShowingDisplay ? "GENERAL" : "DISPLAY");
+    }
+
+    public static string FrameCapName(int cap) => cap > 0 ? $"{cap} FPS" : "NO CAP";
+
+    /// <summary>Shows the general rows or the display rows (the buttons along the bottom stay).</summary>
+    public void ShowPage(bool display)
+    {
+        generalPage.SetActive(!display);
+        displayPage.SetActive(display);
+        var focus = EventSystem.current.focus;
+        if (focus.visible) focus.Focus(display ? windowMode : music.GetComponent<Button>());
+        Refresh();
+    }
+
+    /// <summary>Full screen (a borderless window over the monitor) or a window; F11 switches it too.</summary>
+    public void ToggleWindowMode()
+    {
+        Screen.fullScreenRequest = !(Screen.fullScreenRequest ?? Screen.fullScreen);
+        Refresh();
     }
 
     /// <summary>Waits for the next key to bind to an action (the binding buttons call this).</summary>
@@ -106,6 +139,8 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
+        // the mode can change under the panel (F11, the window manager)
+        if ((Screen.fullScreenRequest ?? Screen.fullScreen) != shownFullScreen) Refresh();
         if (hintLeft > 0f && (hintLeft -= Time.unscaledDeltaTime) <= 0f && waitingFor == null) hint.text = "";
         if (waitingFor is { } action)
         {
@@ -121,7 +156,12 @@ public sealed class SettingsPanel : Behaviour
             Refresh();
             return;
         }
-        if (Time.frameCount != keyFrame && Input.backPressed) Close();
+        if (Time.frameCount != keyFrame && Input.backPressed)
+        {
+            // back from the display page goes to the general one, then out
+            if (ShowingDisplay) ShowPage(display: false);
+            else Close();
+        }
     }
 
     protected override void OnDisable()
@@ -161,11 +201,16 @@ public sealed class SettingsPanel : Behaviour
 
         var panel = root.gameObject.AddComponent<SettingsPanel>();
         panel.card = cardImg.rectTransform;
+        var general = UIKit.Group(card, "GeneralPage", UIKit.Center, new Vector2(760, 700)).gameObject;
+        var display = UIKit.Group(card, "DisplayPage", UIKit.Center, new Vector2(760, 700)).gameObject;
+        panel.generalPage = general;
+        panel.displayPage = display;
+        var page = general.transform;
         float y = -70f;
         const float rowH = 54f;
         Transform Row(string label)
         {
-            var row = UIKit.Group(card, label.Replace(" ", "").Replace("/", ""), UIKit.Top, new Vector2(700, rowH - 6), new Vector2(0, y)).transform;
+            var row = UIKit.Group(page, label.Replace(" ", "").Replace("/", ""), UIKit.Top, new Vector2(700, rowH - 6), new Vector2(0, y)).transform;
             UIKit.Label(row, label, 24, UIKit.Left, new Vector2(300, 44), default, UIKit.Ink, TextAnchor.MiddleLeft, "Label");
             y -= rowH;
             return row;
@@ -209,11 +254,25 @@ public sealed class SettingsPanel : Behaviour
         waiting.gameObject.SetActive(false);
         panel.consentButton = UIKit.Button(consentRow, "CHANGE", ButtonColor.Blue, UIKit.Right, new Vector2(230, 48), default, consent.OpenSettings, 24, "ConsentSettingsButton");
 
+        // The display page: window mode, vsync, the frame cap, and which version this is.
+        page = display.transform;
+        y = -70f;
+        panel.windowMode = Choice("Window mode", panel.ToggleWindowMode);
+        panel.vSync = Choice("Vertical sync", () => { PlayerSettings.VSync = !PlayerSettings.VSync; panel.Refresh(); });
+        panel.frameCap = Choice("Frame cap", () => { PlayerSettings.FrameCap = PlayerSettings.NextFrameCap(PlayerSettings.FrameCap); panel.Refresh(); });
+        UIKit.Label(display.transform, "With vertical sync on, the display's refresh rate also caps the frame rate.", 20, UIKit.Top,
+            new Vector2(700, 30), new Vector2(0, y + 10), UIKit.InkSoft, name: "CapNote");
+        y -= 40f;
+        var versionRow = Row("Version");
+        panel.version = UIKit.Label(versionRow, "Quiver " + Application.version, 24, UIKit.Right, new Vector2(300, 44), default, UIKit.Ink, TextAnchor.MiddleRight, "Version");
+        display.SetActive(false);
+
         panel.hint = UIKit.Label(card, "", 22, UIKit.Bottom, new Vector2(700, 34), new Vector2(0, 110), UIKit.Ink, name: "Hint");
         UIKit.Label(card, "Gamepad: stick aims, A or right trigger draws, Start pauses, B goes back", 18, UIKit.Bottom,
             new Vector2(700, 28), new Vector2(0, 86), UIKit.InkSoft, name: "PadHint");
-        panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(330, 70), new Vector2(-180, 14), panel.ResetAll, 26, "ResetButton");
-        panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(260, 70), new Vector2(180, 14), panel.Close, 30, "CloseButton");
+        panel.resetButton = UIKit.Button(card, "RESET TO DEFAULTS", ButtonColor.Orange, UIKit.Bottom, new Vector2(310, 70), new Vector2(-215, 14), panel.ResetAll, 24, "ResetButton");
+        panel.pageButton = UIKit.Button(card, "DISPLAY", ButtonColor.Blue, UIKit.Bottom, new Vector2(190, 70), new Vector2(45, 14), () => panel.ShowPage(!panel.ShowingDisplay), 26, "PageButton");
+        panel.closeButton = UIKit.Button(card, "DONE", ButtonColor.Green, UIKit.Bottom, new Vector2(190, 70), new Vector2(255, 14), panel.Close, 30, "CloseButton");
         root.gameObject.SetActive(false);
         return panel;
     }

@@ -92,10 +92,12 @@ public abstract class ShopPage : Behaviour
             currency.Instance.reduceCoins(price);
             PlayerPrefs.SetInt(OwnershipKey(GunIndex), 1);
             UnlockGun();
+            Art.UIKit.PlayUi(Art.GameSounds.Purchase);
         }
         else
         {
             Debug.Log("not enough price of " + price.ToString(CultureInfo.InvariantCulture));
+            Art.UIKit.PlayUi(Art.GameSounds.NotEnough);
             PlayerPrefs.SetInt(OwnershipKey(GunIndex), 0);
         }
     }

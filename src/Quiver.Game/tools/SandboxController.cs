@@ -78,18 +78,18 @@ public sealed class SandboxController : Behaviour
             if (scoreLabel != null) scoreLabel.text = score.ToString(CultureInfo.InvariantCulture);
             var color = ring.points >= 9 ? Color.Hex("#FFD84A") : ring.points >= 7 ? Color.Hex("#FF8A6B") : Color.white;
             FloatingText.Spawn("+" + ring.points, hit.point + new Vector3(0, 0.45f, 0.15f), color, 1.0f);
-            sfx?.PlayOneShot(GameSounds.ImpactWood);
+            sfx?.PlayOneShot(GameSounds.Impact(Quiver.Framework.Surface.Wood, 0));
             sfx?.PlayOneShot(GameSounds.RingHit(ring.points), 0.8f);
             if (ring.points == 10) sfx?.PlayOneShot(GameSounds.Applause, 0.7f);
         }
         else if (hit.gameObject.layer == SandboxScene.GroundLayer)
         {
             FloatingText.Spawn("Miss", hit.point + new Vector3(0, 0.35f, 0), Color.Hex("#E9EEF5"), 0.4f);
-            sfx?.PlayOneShot(GameSounds.ImpactGround);
+            sfx?.PlayOneShot(GameSounds.Impact(Quiver.Framework.Surface.Earth, 0));
         }
         else
         {
-            sfx?.PlayOneShot(GameSounds.ImpactWood);
+            sfx?.PlayOneShot(GameSounds.Impact(Quiver.Framework.Surface.Wood, 0));
         }
         return true;
     }

@@ -43,6 +43,7 @@ public static class SandboxScene
         music.clip = GameSounds.Music;
         music.loop = true;
         music.volume = 0.35f;
+        music.bus = AudioBus.Music;
         music.playOnAwake = true;
         var sfx = camGo.AddComponent<AudioSource>();
 

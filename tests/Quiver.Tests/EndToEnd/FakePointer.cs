@@ -37,6 +37,43 @@ internal static unsafe class FakePointer
         finally { X11.XCloseDisplay(d); }
     }
 
+    /// <summary>The same in the window of that title (one a program under Wine made, whose X window has no Unix process id).</summary>
+    public static bool QuickClickTitled(string title, int x, int y, uint button = 1)
+    {
+        nint d = X11.XOpenDisplay(null);
+        if (d == 0) return false;
+        try
+        {
+            if (XTestQueryExtension(d, out _, out _, out _, out _) == 0) return false;
+            var w = FindTitled(d, X11.XDefaultRootWindow(d), title, 2);
+            if (w == 0) return false;
+            QuickClick(d, w, x, y, button);
+            return true;
+        }
+        finally { X11.XCloseDisplay(d); }
+    }
+
+    private static nuint FindTitled(nint d, nuint parent, string title, int depth)
+    {
+        if (X11.XQueryTree(d, parent, out _, out _, out nuint* kids, out uint n) == 0) return 0;
+        try
+        {
+            for (uint i = 0; i < n; i++)
+            {
+                if (XFetchName(d, kids[i], out nint name) == 0 || name == 0) continue;
+                bool same = Marshal.PtrToStringUTF8(name) == title;
+                X11.XFree(name);
+                if (same && XGetGeometry(d, kids[i], out _, out _, out _, out uint wd, out uint ht, out _, out _) != 0 && wd > 1 && ht > 1) return kids[i];
+            }
+            for (uint i = 0; depth > 1 && i < n; i++)
+                if (FindTitled(d, kids[i], title, depth - 1) is var found and not 0) return found;
+            return 0;
+        }
+        finally { if (kids != null) X11.XFree((nint)kids); }
+    }
+
+    [DllImport(Xlib)] private static extern int XFetchName(nint display, nuint window, out nint name);
+
     /// <summary>The same on a display already open, at a point of a window (or of the root, for a point outside every window).</summary>
     public static void QuickClick(nint d, nuint window, int x, int y, uint button)
     {

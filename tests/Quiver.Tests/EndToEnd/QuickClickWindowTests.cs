@@ -21,17 +21,8 @@ public partial class DesktopWindowTests
                 "--screenshot-on", "StartPanel", start, "--screenshot-on", "GamePanel", play, "--screenshot-on", "PausePanel", pause,
                 "--quit-after-shots", "--quit-after", LevelSeconds);
 
-            var card = Game.WaitForPicture(game, start);
-            // START is the green button low on the card; it is clicked in its middle.
-            long sx = 0, sy = 0, n = 0;
-            for (int y = 500; y < 660; y++)
-                for (int x = 340; x < 940; x++)
-                {
-                    var (r, g, b) = card.At(x, y);
-                    if (g > r + 40 && g > b + 40) { sx += x; sy += y; n++; }
-                }
-            Assert.True(n > 5000, $"no green START button on the start card ({n} pixels)");
-            Assert.True(FakePointer.QuickClick(game.Id, (int)(sx / n), (int)(sy / n)), "the click could not be made: no XTest extension, or no window of the game");
+            var (sx, sy) = StartButton(Game.WaitForPicture(game, start));
+            Assert.True(FakePointer.QuickClick(game.Id, sx, sy), "the click could not be made: no XTest extension, or no window of the game");
 
             var playing = Measure(Game.WaitForPicture(game, play, "the level did not start: the click was lost"));
             Assert.True(playing.CardWhite < 0.05 && playing.ScoreBoxDark > 0.5, $"the start card is still up: {playing}");
@@ -47,13 +38,30 @@ public partial class DesktopWindowTests
         }
     }
 
+    /// <summary>The middle of the green START button low on a start card (where a click is made).</summary>
+    private static (int x, int y) StartButton(Png card)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 500; y < 660; y++)
+            for (int x = 340; x < 940; x++)
+            {
+                var (r, g, b) = card.At(x, y);
+                if (g > r + 40 && g > b + 40) { sx += x; sy += y; n++; }
+            }
+        Assert.True(n > 5000, $"no green START button on the start card ({n} pixels)");
+        return ((int)(sx / n), (int)(sy / n));
+    }
+
     private static partial class Game
     {
         /// <summary>Starts the game and leaves it running; its output is collected until <see cref="Finish"/>.</summary>
-        public static Process Start(string dataDir, params string[] args)
+        public static Process Start(string dataDir, params string[] args) => Launch("dotnet", LocateBuild(), dataDir, args);
+
+        /// <summary>Starts a program on the game (the Linux build through dotnet, the Windows one through Wine) and collects its output.</summary>
+        public static Process Launch(string runner, string game, string dataDir, string[] args)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(LocateBuild());
+            var psi = new ProcessStartInfo(runner) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(game);
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(dataDir);
             foreach (var a in args) psi.ArgumentList.Add(a);

@@ -82,50 +82,6 @@ public class TuneTests
         AssertLooped(whole, samples - 3, ReadInPieces(cursor, 2 * samples, seed + 1));
     }
 
-    // A loop whose loudest moment is its very end, so a pass that stops short of the end finds less.
-    private static Tune LoudAtTheEnd()
-    {
-        var tune = new Tune("t", 20000, 22050);
-        for (int v = 0; v < 8; v++)
-            tune.Note(v * 2300, 0.6f, 2000, 2000 / 22050f, new Partial(Waveform.Triangle, 300f + 40f * v, 280f + 40f * v, Env, 0.3f), lowPassHz: 1500f);
-        tune.Noise(9000, 0.2f, 0.05f, 7, 900f, s => 1f - s);
-        tune.Note(19300, 1f, 700, 700 / 22050f, new Partial(Waveform.Square, 500f, 480f, Env, 0.9f));
-        tune.Finish(1500, 0.3f, 1.3f, 0.7f);
-        return tune;
-    }
-
-    [Fact]
-    public async Task The_loudest_sample_found_on_a_worker_is_the_one_a_first_play_finds()
-    {
-        var warmed = LoudAtTheEnd();
-        var pass = warmed.Warm();
-        Assert.Same(pass, warmed.Warm());
-        await pass.WaitAsync(TimeSpan.FromMinutes(1));
-        // found by the worker, before anything here read it
-        Assert.True(warmed.LoudestKnown);
-        Assert.False(warmed.Warming);
-        var lazy = LoudAtTheEnd();
-        Assert.False(lazy.LoudestKnown);
-        Assert.Equal(BitConverter.SingleToInt32Bits(lazy.Loudest), BitConverter.SingleToInt32Bits(warmed.Loudest));
-        var got = new short[warmed.Length];
-        warmed.Open().Read(got);
-        Assert.Equal(lazy.RenderWhole(), got);
-
-        // two in turn on one worker: the second waits behind the first (held back here), counted as warming all along
-        var first = LoudAtTheEnd();
-        var second = LoudAtTheEnd();
-        Task? held = null;
-        _ = first.Warm(run => held = new Task(run));
-        Tune.WarmInTurn(first, second);
-        Assert.True(second.Warming);
-        Assert.False(second.LoudestKnown);
-        held!.Start();
-        await second.Warm().WaitAsync(TimeSpan.FromMinutes(1));
-        Assert.True(first.LoudestKnown);
-        Assert.True(second.LoudestKnown);
-        Assert.Equal(BitConverter.SingleToInt32Bits(lazy.Loudest), BitConverter.SingleToInt32Bits(second.Loudest));
-    }
-
     [Fact]
     public void A_silent_tune_streams_silence_and_a_score_is_checked_as_it_is_written()
     {

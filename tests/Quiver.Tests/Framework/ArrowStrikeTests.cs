@@ -50,11 +50,13 @@ public class ArrowStrikeTests
         // An arrow that disappears into a miss zone is no longer seen; all others stay where they struck.
         Assert.Equal(aim != Aim.Zone, arrow.model!.activeSelf);
 
-        // The impact effect plays in every case: a burst of particles and the matching sound.
+        // The impact effect plays in every case; the arrow's strike sound goes by what was struck, except in a
+        // miss zone, whose own sound is the strike.
         Assert.NotNull(arrow.impactEffect);
         Assert.True(arrow.impactEffect!.GetComponent<ParticleBurst>()!.aliveCount > 0);
-        var sound = aim == Aim.Ground ? GameSounds.ImpactGround : GameSounds.ImpactWood;
-        Assert.Same(sound, arrow.audioSource!.lastOneShot);
+        Surface? surface = aim switch { Aim.Ring7 => Surface.Straw, Aim.Stand => Surface.Wood, Aim.Ground => Surface.Earth, _ => null };
+        if (surface is { } s) Assert.Contains(arrow.audioSource!.lastOneShot!, GameSounds.Impacts(s));
+        Assert.Equal(surface == null ? 0 : 1, arrow.audioSource!.playCount);
 
         // The arrow stays for the level.
         range.Host.Run(5f);

@@ -63,6 +63,27 @@ public class ShotBarTests
         Assert.Equal(4, b.Probe.fires);
     }
 
+    [Theory]
+    [InlineData(144)]
+    [InlineData(240)]
+    [InlineData(0)]  // no cap at all
+    public void With_a_higher_frame_cap_the_bar_still_takes_201_steps_of_a_sixtieth_of_a_second(int cap)
+    {
+        using var b = new Bar();
+        Application.playerFrameRateCap = cap;
+        float frame = 1f / (cap > 0 ? cap : 300);
+        b.Host.Step(1, frame);
+        b.Input.fireHeld = true;
+        float held = 0f;
+        while (b.Probe.fires == 0 && held < 10f)
+        {
+            b.Host.Step(1, frame);
+            held += frame;
+        }
+        // the same 3.35 s as 201 frames at 60, to a frame or so of the faster rate
+        Assert.InRange(held, 201f / 60f - 1.5f * frame, 201f / 60f + 1.5f * frame);
+    }
+
     [Fact]
     public void Progress_text_reads_ten_when_full_and_drains_a_tenth_per_two_frames()
     {

@@ -49,7 +49,7 @@ public static class MenuScene
         tune.clip = GameSounds.Music;
         tune.loop = true;
         tune.playOnAwake = false; // the stored music switch decides
-        tune.volume = 0.55f;
+        tune.volume = GameSounds.MenuTuneVolume;
         tune.bus = AudioBus.Music; // the settings' music volume, under the sound switch's master volume
         var music = musicObj.AddComponent<MusicManager>();
         music.AudioS = tune;

@@ -124,8 +124,9 @@ public sealed class FirstPersonRig
         var template = new GameObject("ArrowTemplate") { layer = ArrowProjectile.ArrowLayer };
         var arrow = template.AddComponent<ArrowProjectile>();
         arrow.audioSource = template.AddComponent<AudioSource>();
-        arrow.targetSound = GameSounds.ImpactWood;
-        arrow.groundSound = GameSounds.ImpactGround;
+        arrow.impactSounds = GameSounds.ArrowImpacts;
+        arrow.flightAudio = template.AddComponent<AudioSource>();
+        arrow.flightSound = GameSounds.Flight;
         var model = EquipmentModels.BuildArrow(arrowIndex, template.transform);
         model.name = "ArrowModel";
         SetLayer(template, ArrowProjectile.ArrowLayer);

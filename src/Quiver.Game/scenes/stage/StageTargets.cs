@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Framework;
 using Quiver.Play;
 using Quiver.Art;
 
@@ -110,7 +111,7 @@ public static class StageTargets
                 Prims.Vary(new Random(i + (int)distance), theme.Wood, 0.08f), TexturePattern.Wood, 2f, shadow: true);
         Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(-board * 0.42f, -height / 2f - 0.1f, -0.08f), new Vector3(0.12f, height + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
         Prims.Shape(back.transform, "Post", PrimitiveType.Box, new Vector3(board * 0.42f, -height / 2f - 0.1f, -0.08f), new Vector3(0.12f, height + 0.2f, 0.12f), theme.Wood.Scaled(0.8f), TexturePattern.Wood);
-        AddZone(back, t, target, GameSounds.ImpactWood);
+        AddZone(back, t, target, Surface.Wood);
 
         if (slideSpeed > 0f)
         {
@@ -147,7 +148,7 @@ public static class StageTargets
             plate.AddComponent<DiscCollider>().outerRadius = target.Radius * 1.35f;
             Prims.Shape(plate.transform, "Wood", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(target.Radius * 2.7f, 0.08f, target.Radius * 2.7f),
                 theme.Wood, TexturePattern.Wood, euler: new Vector3(90f, 0f, 0f), shadow: true);
-            AddZone(plate, t, target, GameSounds.ImpactWood);
+            AddZone(plate, t, target, Surface.Wood);
             Slide(mover, target, 2.9f, 3.2f, rows[i].phase, slideSpeed * rows[i].speed);
         }
         // A painted board behind the gallery is a miss zone too.
@@ -157,7 +158,7 @@ public static class StageTargets
         back.AddComponent<BoxCollider>().size = new Vector3(7.2f, 2.9f, 0.1f);
         Prims.Shape(back.transform, "Paint", PrimitiveType.Box, Vector3.Zero, new Vector3(7.2f, 2.9f, 0.08f), theme.Backstop.Scaled(0.9f), TexturePattern.Wood, 3f);
         Prims.Shape(back.transform, "Stripe", PrimitiveType.Box, new Vector3(0f, 0f, 0.045f), new Vector3(7.2f, 0.12f, 0.01f), theme.Flags[1]);
-        AddZone(back, t, target, GameSounds.ImpactWood);
+        AddZone(back, t, target, Surface.Wood);
 
         root.SetActive(false);
         return target;
@@ -184,6 +185,7 @@ public static class StageTargets
             score.ScoreColor = PopColor(points);
             score.Audio = crowd;
             score.Claping = GameSounds.Applause;
+            score.Sting = GameSounds.Bullseye;
             target.Rings.Add(score);
         }, withStand, MissLayer, standHeight, "Face");
         face.transform.localPosition = position;
@@ -192,7 +194,7 @@ public static class StageTargets
         {
             // The round boss behind the rings is the face's own miss zone.
             var bossFront = FindDeep(face.transform, "BossFront");
-            if (bossFront != null) AddZone(bossFront.gameObject, t, target, GameSounds.ImpactWood);
+            if (bossFront != null) AddZone(bossFront.gameObject, t, target, Surface.Straw);
         }
         return face;
     }
@@ -209,12 +211,16 @@ public static class StageTargets
 
     public static readonly Color MissColor = Color.Hex("#FF6B5E");
 
-    /// <summary>Makes an object with a collider a miss zone: layer 23, "MISSED" pop-up, dull thud.</summary>
-    public static ArrowMissed AddZone(GameObject go, Templates t, Target? target, AudioClip thud)
+    /// <summary>Makes an object with a collider a miss zone: layer 23, "MISSED" pop-up, the strike sound of its surface.</summary>
+    public static ArrowMissed AddZone(GameObject go, Templates t, Target? target, Surface surface, float volume = 1f)
     {
         go.layer = MissLayer;
+        var marked = go.AddComponent<StrikeSurface>();
+        marked.surface = surface;
+        marked.variants = GameSounds.Impacts(surface);
         var src = go.AddComponent<AudioSource>();
-        src.clip = thud;
+        src.clip = marked.variants[0];
+        src.volume = volume;
         src.playOnAwake = false;
         var zone = go.AddComponent<ArrowMissed>();
         zone.ScorePop = t.ScorePop;
