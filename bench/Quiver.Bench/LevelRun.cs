@@ -25,6 +25,7 @@ internal static class LevelRun
         GameStatics.Reset();
         PlayerPrefs.Open(null);
         Quiver.Engine.Debug.logEnabled = false;
+        GameApp.UseFrameTime();
         GameApp.Start(new GameOptions { StartScene = scene, Level = level, Seed = 7, Autoplay = true });
         const float Frame = 1f / 60f;
         for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(Frame);

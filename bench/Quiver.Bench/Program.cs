@@ -59,6 +59,7 @@ internal static class SceneTicks
         // a returning player: the first launch's privacy policy and consent form would stop the flow
         PlayerPrefs.SetInt(Quiver.Monetization.Adapters.AdConstants.PrivacyPolicyKey, 1);
         Debug.logEnabled = false;
+        GameApp.UseFrameTime();
         GameApp.Start(new GameOptions { StartScene = scene, Level = level, Seed = 7, ConsentRequired = false });
         for (int i = 0; i < 2000 && SceneManager.GetActiveScene().name != scene; i++) GameApp.Tick(1f / 60f);
     }

@@ -75,7 +75,9 @@ public static class Program
             OptionChecks.OneOf("--consent", "Consent region of the test consent platform: required (a consent form on the first launch, the default) or not-required.", "required|not-required", new[] { "required", "not-required" }),
             OptionChecks.Int("--memory-mb", "Device memory the game is told it has, in megabytes (default 8192; 2048 or less keeps the second ad network off).", 0, 1 << 20),
             OptionChecks.OneOf("--language", () => "System language the game is told (default English; others get the phone's Wi-Fi picker, which falls back to a toast here): " + string.Join(", ", Languages()) + ".", "NAME", Languages),
-            OptionChecks.Flag("--bare-loop", "Benchmark: a bare raylib loop drawing geometry like the Sandbox's, no game.").Hide(),
+            OptionChecks.Flag("--bare-loop", "Benchmark: a bare raylib loop drawing only the scene's geometry, no game.").Hide(),
+            OptionChecks.PathOption("--camera-path", "Benchmark: the views the bare loop replays, one a frame, from a file --record-camera wrote.", "FILE").Hide(),
+            OptionChecks.PathOption("--record-camera", "Benchmark: at exit, write the view of every frame with a camera to FILE (for --camera-path).", "FILE").Hide(),
             // For checks of the picture: a colour nothing in the game uses shows every pixel that nothing drew.
             OptionChecks.HexColour("--clear-colour", "Clear the window to this RRGGBB colour before each frame.").Hide(),
             // ... and a screenshot's frame drawn again without the renderer's savings, to hold the picture against
@@ -149,6 +151,8 @@ public static class Program
             Uncapped = Flag("--uncapped"),
             ReportFps = Flag("--report-fps"),
             BareLoop = Flag("--bare-loop"),
+            CameraPath = One("--camera-path") is { } cp ? Path.GetFullPath(cp) : null,
+            RecordCamera = One("--record-camera") is { } rc ? Path.GetFullPath(rc) : null,
             ClearColour = One("--clear-colour") is { } cc ? int.Parse(cc, NumberStyles.HexNumber, CultureInfo.InvariantCulture) : null,
             PlainTwins = Flag("--plain-twins"),
             ArrowlessTwins = Flag("--arrowless-twins"),

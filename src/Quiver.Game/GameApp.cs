@@ -23,6 +23,21 @@ public static class GameApp
     /// <summary>The bot playing this run (with --autoplay), else null.</summary>
     public static AutoplayBot? Bot { get; private set; }
 
+    // the stand-ins' clock while it runs on the frames' time (see UseFrameTime), advanced before each tick
+    private static Quiver.Platform.Threading.VirtualStandInClock? frameClock;
+
+    /// <summary>
+    /// For a run without a window: the platform stand-ins count their latencies (an ad loading, the
+    /// consent answer, the network check) in the seconds the frames are given, not on the wall clock, so a
+    /// seeded run plays the same game however fast or busy the machine is. Call after the statics are
+    /// reset, before <see cref="Start"/>.
+    /// </summary>
+    public static Quiver.Platform.Threading.VirtualStandInClock UseFrameTime()
+    {
+        if (frameClock == null) BeforeTick += static dt => frameClock?.Advance(dt);
+        return frameClock = Quiver.Platform.StandIns.UseVirtualClock();
+    }
+
     public static void RegisterExtraScene(string name, Action<Scene> build) => extraScenes[name] = build;
 
     /// <summary>Registers every scene and queues the first one. Call after World.Reset and PlayerPrefs.Open.</summary>
@@ -77,5 +92,5 @@ public static class GameApp
         World.Current.Tick(frameSeconds);
     }
 
-    internal static void ResetForTests() { BeforeTick = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); Random = new Random(1); }
+    internal static void ResetForTests() { BeforeTick = null; frameClock = null; Bot = null; extraScenes.Clear(); Options = new GameOptions(); Random = new Random(1); }
 }

@@ -39,6 +39,7 @@ public static class GameStatics
         Widgets.HoverSound.ResetStatics();
         Widgets.ScreenshotKey.ResetStatics();
         Settings.SettingsPanel.ResetStatics();
+        Art.ArtAhead.ResetStatics();
         Scenes.Stage.GlideSkip.ResetStatics();
         Record.Achievements.ResetStatics();
         Record.PlayStats.ResetStatics();

@@ -18,8 +18,10 @@ public static class StartPath
     {
         var target = RequestedScene(GameApp.Options);
         if (target == null) return SceneManager.LoadSceneAsync(GameScenes.Loading);
+        if (target == GameScenes.MenuName) Quiver.Art.ArtAhead.Menu();
         if (GameScenes.IsStage(target))
         {
+            Quiver.Art.ArtAhead.Stage();
             GameScenes.EnterStage(target, Math.Max(1, GameApp.Options.Level ?? 1));
         }
         return SceneManager.LoadSceneAsync(target);

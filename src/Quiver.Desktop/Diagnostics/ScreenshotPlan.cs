@@ -16,6 +16,10 @@ public sealed class ScreenshotPlan
         triggers = new ShotTriggers(options.ScreenshotOn);
     }
 
+    /// <summary>Whether a screenshot may be taken at this frame, which must then be drawn.</summary>
+    public bool WantsFrame(long frames) =>
+        (o.Screenshot != null && frames == o.AtFrame) || (o.EveryDir != null && frames % o.EveryFrames == 0) || (triggers.Count > 0 && !triggers.AllTaken);
+
     /// <summary>The --screenshot frame has not been drawn yet.</summary>
     public bool FramePending(long frames) => o.Screenshot != null && frames < o.AtFrame;
 

@@ -8,8 +8,9 @@ namespace Quiver.Desktop.Host;
 /// emptied heap back to the system. Building a stage leaves megabytes behind (the scene it replaced,
 /// the working buffers of its synthesised sounds, the pictures painted for it), and play itself makes
 /// almost no garbage, so without this no collection would come for the rest of the stage and all of
-/// it would stay resident (about 4 MB at the peak of a stage). One blocking collection and a trim of the C
-/// heap, a few milliseconds, once a load.
+/// it would stay resident. The collection is a background one: the frames go on while it marks, and it
+/// does not compact (a blocking compacting collection stopped the game for 70-250 ms right after each
+/// load); the free pages of the C heap are handed back too.
 /// </summary>
 internal sealed class AfterLoadCollect
 {
@@ -23,7 +24,7 @@ internal sealed class AfterLoadCollect
     public void EndOfFrame()
     {
         if (framesLeft < 0 || framesLeft-- > 0) return;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         // the C heap too: loading leaves free pages inside it
         NativeHeap.GiveBackFreePages();
     }

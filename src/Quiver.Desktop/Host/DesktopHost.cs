@@ -41,8 +41,7 @@ public static class DesktopHost
             }
         }
 
-        // The bare loop is the yardstick for the game's frame rate, so it runs with the same C heap policy:
-        // without it the rasteriser's per-frame blocks can make glibc shrink and regrow the heap every frame.
+        // every run, the bare loop's too, so the yardstick keeps the game's C heap policy
         NativeHeap.KeepLargeBlocksApart();
         if (o.BareLoop) return BareLoop.Run(o);
 
@@ -141,6 +140,8 @@ public static class DesktopHost
         var afterLoad = new AfterLoadCollect();
         afterLoad.Watch();
         var clock = Stopwatch.StartNew();
+        bool canRest = !o.Uncapped && !o.PlainTwins;
+        var views = o.RecordCamera != null ? new CameraPath() : null;
         int exitCode = 0;
         try
         {
@@ -150,6 +151,7 @@ public static class DesktopHost
             while (true)
             {
                 double now = clock.Elapsed.TotalSeconds;
+                long frameStart = Stopwatch.GetTimestamp();
                 if (Raylib.WindowShouldClose() || Application.quitRequested || signals.QuitAsked || limit.Reached(now, report.Frames)) break;
                 float dt = report.Frames == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
@@ -161,10 +163,23 @@ public static class DesktopHost
                 report.BeginTick();
                 try { GameApp.Tick(dt); }
                 catch (Exception e) { Debug.LogException(e); }
+                views?.Add(Camera.main);
                 try { audio?.Tick(); }
                 catch (Exception e) { Debug.LogException(e); }
 
                 report.BeginDraw();
+                // A frame that would draw what the window already shows is left out: the window keeps
+                // its picture, and only the input is read until the frame's time is up. Not uncapped
+                // (measuring frame rates), nor in a frame a screenshot is taken of.
+                if (canRest && !shots.WantsFrame(report.Frames + 1) && !ScreenshotKey.Pending && renderer.Still())
+                {
+                    report.EndDraw(now);
+                    Raylib.PollInputEvents();
+                    cap.WaitOut(frameStart);
+                    afterLoad.EndOfFrame();
+                    report.EndFrame(clock.Elapsed.TotalSeconds);
+                    continue;
+                }
                 Raylib.BeginDrawing();
                 try { renderer.Draw(); }
                 catch (Exception e) { renderer.Recover(); Debug.LogException(e); }
@@ -195,6 +210,15 @@ public static class DesktopHost
         {
             Console.Error.WriteLine($"quiver: {failedShots.Count} screenshot{(failedShots.Count == 1 ? "" : "s")} could not be saved, the first to {failedShots[0]} (see {logPath})");
             exitCode = exitCode == 0 ? ScreenshotPlan.MissedExitCode : exitCode;
+        }
+        if (views != null)
+        {
+            try { views.Save(o.RecordCamera!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"quiver: the views could not be written to {o.RecordCamera}: {e.Message}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
         }
 
         try { window.Save(); } catch (Exception e) { Debug.LogException(e); }

@@ -34,6 +34,10 @@ public sealed class HostOptions
     public bool Uncapped { get; set; }
     public bool ReportFps { get; set; }
     public bool BareLoop { get; set; }
+    /// <summary>Views the bare loop replays, one a frame (hidden; a file --record-camera wrote).</summary>
+    public string? CameraPath { get; set; }
+    /// <summary>Where the views of this run are written at exit, one a frame (hidden; for the bare loop).</summary>
+    public string? RecordCamera { get; set; }
     /// <summary>Clear colour as 0xRRGGBB instead of the fog colour (hidden; for checks of the picture).</summary>
     public int? ClearColour { get; set; }
     /// <summary>Beside every screenshot, the same frame drawn without the renderer's savings (hidden; for checks of the picture).</summary>

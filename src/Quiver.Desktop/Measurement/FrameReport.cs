@@ -25,6 +25,9 @@ public sealed class FrameReport
     private long tickBytes, drawBytes, countedFrames;
     // gaps between the steady frames, kept only while measuring (they take a buffer)
     private readonly FrameTimes? gaps;
+    // every frame from the first scene on, for the spread and the worst frames
+    private readonly FrameLog? log;
+    private bool builtThisFrame;
     // marks of the frame under way
     private long t0, t1, t2, b0, b1;
 
@@ -32,7 +35,7 @@ public sealed class FrameReport
     {
         this.quitAfter = quitAfter;
         this.measuring = measuring;
-        if (measuring) gaps = new FrameTimes();
+        if (measuring) { gaps = new FrameTimes(); log = new FrameLog(); }
     }
 
     public long Frames { get; private set; }
@@ -51,6 +54,7 @@ public sealed class FrameReport
         if (scene != steadyScene)
         {
             steadyScene = scene;
+            builtThisFrame = true;
             sceneStart = now;
             steadyStart = -1;
             steadyFrames = 0;
@@ -76,6 +80,9 @@ public sealed class FrameReport
     public void EndFrame(double now)
     {
         // the split is that of the steady frames too: the splash and loading frames cost something else
+        if (log != null && !string.IsNullOrEmpty(steadyScene))
+            log.Add(t0, t1, t2, Stopwatch.GetTimestamp(), steadyScene, builtThisFrame, Measurement.FrameNotes.Take());
+        builtThisFrame = false;
         if (Frames > 1 && steadyStart >= 0) { tickTicks += t1 - t0; drawTicks += t2 - t1; presentTicks += Stopwatch.GetTimestamp() - t2; splitFrames++; gaps?.Mark(); }
         if (Frames == 1)
         {
@@ -106,6 +113,7 @@ public sealed class FrameReport
             Console.WriteLine($"processor time per steady frame, all threads: {CpuPerFrame(steadyCpu, steadyFrames):F2} ms");
             if (gaps is { Count: > 0 }) Console.WriteLine(gaps.Line());
         }
+        if (log != null) foreach (var line in log.Lines()) Console.WriteLine(line);
         if (splitFrames == 0) return;
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / splitFrames;
         Console.WriteLine($"per steady frame: game {Ms(tickTicks):F2} ms, draw calls {Ms(drawTicks):F2} ms, present {Ms(presentTicks):F2} ms");

@@ -3,17 +3,14 @@ using System.Runtime.InteropServices;
 namespace Quiver.Desktop.Measurement;
 
 /// <summary>
-/// The C heap under the window (the software rasteriser's textures and bins, the atlases on their way
-/// to it) sees blocks of several megabytes come and go. glibc raises its threshold for giving a block
-/// its own mapping each time such a block is freed, after which the next ones are carved from the heap
-/// and leave holes it keeps resident. Fixing the threshold keeps every large block in a mapping of its
-/// own, returned to the system when freed (about 6 MB less at the peak of a stage).
-/// Fixing it also fixes the threshold for handing the heap's free top back, at 128 KB: the rasteriser
-/// takes and frees several megabytes of small blocks every frame (its triangle bins: 10-20 MB in a full
-/// view of a stage), so the heap would shrink and grow again many times a frame, each time faulting its
-/// pages back in on the drawing thread. The top may keep up to 32 MB free instead; those pages are in
-/// use at every frame's peak anyway, and the explicit trim after a scene loads still hands back the
-/// loading's leftovers.
+/// The C heap under the window (the GL's textures and buffers, the pictures on their way to it) sees
+/// blocks of several megabytes come and go. glibc raises its threshold for giving a block its own
+/// mapping each time such a block is freed, after which the next ones are carved from the heap and leave
+/// holes it keeps resident. Fixing the threshold keeps every large block in a mapping of its own,
+/// returned to the system when freed (about 7 MB less over two minutes of play, the menu and a stage).
+/// Fixing it also fixes the threshold for handing the heap's free top back, at 128 KB, which would make
+/// the heap shrink and grow again with every frame's short-lived blocks: the top may keep up to 32 MB
+/// free instead, and the explicit trim after a scene loads still hands back the loading's leftovers.
 /// </summary>
 internal static class NativeHeap
 {
@@ -28,12 +25,12 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
-    /// <summary>Hands the free pages inside the C heap back to the system.</summary>
+    /// <summary>Hands the free pages inside the C heap back to the system (glibc only).</summary>
     public static void GiveBackFreePages()
     {
         if (!OperatingSystem.IsLinux()) return;
         try { _ = MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* another C library: its own policy */ }
     }
 
     public static void KeepLargeBlocksApart()

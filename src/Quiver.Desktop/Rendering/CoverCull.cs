@@ -6,24 +6,24 @@ namespace Quiver.Desktop.Rendering;
 
 /// <summary>
 /// What the interface hides: a shape whose whole bounding sphere lands, on screen, inside a rectangle the
-/// overlay paints fully opaque (<see cref="OverlayPlan.Occluders"/> and <see cref="OverlayPlan.Early"/>) cannot show,
+/// overlay paints fully opaque (<see cref="OverlayPlan.Occluders"/>) cannot show,
 /// so it is not drawn at all. The occluders' depth already spares the rasteriser shading it; this spares
 /// the drawing thread transforming it. A start or result card covers a third of the window, and much of
 /// the range behind it. Shadows are drawn from their own list, since a blob may reach out of the card.
 /// </summary>
 internal struct CoverCull
 {
-    private List<Rectangle>? a, b;
+    private List<Rectangle>? occluders;
     private Vector3 pos, fwd, right, up;
     private float tanX, tanY, near, halfW, halfH;
 
     // pixels of safety around the projected bounds, for the rasteriser's rounding
     private const float Margin = 2f;
 
-    public void Set(List<Rectangle> occluders, List<Rectangle> early, Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up,
+    public void Set(List<Rectangle> occluders, Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up,
         float tanX, float tanY, float near, int width, int height)
     {
-        a = occluders; b = early;
+        this.occluders = occluders;
         this.pos = pos; this.fwd = fwd; this.right = right;
         // the view's own up, square to the other two as the view matrix makes it
         this.up = Vector3.Cross(right, fwd);
@@ -34,7 +34,7 @@ internal struct CoverCull
     /// <summary>Whether a shape at a place and world scale is wholly behind an opaque piece of the interface.</summary>
     public readonly bool Hidden(PrimitiveType shape, Vector3 at, Vector3 s)
     {
-        if ((a == null || a.Count == 0) && (b == null || b.Count == 0)) return false;
+        if (occluders == null || occluders.Count == 0) return false;
         if (shape == PrimitiveType.Plane || shape == PrimitiveType.Custom) return false;
         // the bounding sphere the view's culling uses
         float r = ViewCull.BoundingRadius(s);
@@ -48,7 +48,7 @@ internal struct CoverCull
         // to window pixels, top left origin
         float left = (x0 / tanX + 1f) * halfW - Margin, rightPx = (x1 / tanX + 1f) * halfW + Margin;
         float top = (1f - y1 / tanY) * halfH - Margin, bottom = (1f - y0 / tanY) * halfH + Margin;
-        return Inside(a, left, top, rightPx, bottom) || Inside(b, left, top, rightPx, bottom);
+        return Inside(occluders, left, top, rightPx, bottom);
     }
 
     private static bool Inside(List<Rectangle>? rects, float x0, float y0, float x1, float y1)

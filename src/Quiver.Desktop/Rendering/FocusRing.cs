@@ -10,6 +10,17 @@ namespace Quiver.Desktop.Rendering;
 /// </summary>
 internal static class FocusRing
 {
+    /// <summary>Whether a ring is drawn this frame (it breathes, so every frame differs).</summary>
+    public static bool Showing
+    {
+        get
+        {
+            var focus = EventSystem.current.focus;
+            var b = focus.focused;
+            return focus.visible && b != null && !b.IsDestroyed && b.gameObject.activeInHierarchy;
+        }
+    }
+
     public static void Draw(int screenHeight)
     {
         var focus = EventSystem.current.focus;

@@ -65,7 +65,6 @@ internal static unsafe class LitDraw
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
-        RasterFeed.Drew(mesh.Indices != null ? mesh.TriangleCount : mesh.VertexCount / 3);
     }
 
     /// <summary>Unbinds what a run of draws left bound (call before anything else draws).</summary>

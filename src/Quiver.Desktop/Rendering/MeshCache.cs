@@ -205,7 +205,7 @@ internal sealed unsafe class MeshCache : IDisposable
         int count = m.VertexCount / 3 * 3;
         // kept between builds (main thread only): a mesh made during play leaves no garbage
         if (weldOrder.Length < count) weldOrder = new ushort[count];
-        if (!Weld(v[..count], n[..count], t[..count], weldOrder, weldFirsts)) { Raylib.UploadMesh(ref m, false); return m; }
+        if (!Weld(v[..count], n[..count], t[..count], weldOrder, weldFirsts)) { Measurement.FrameNotes.Uploads++; Raylib.UploadMesh(ref m, false); return m; }
         var w = new RMesh(weldFirsts.Count, count / 3);
         w.AllocVertices(); w.AllocNormals(); w.AllocTexCoords(); w.AllocIndices();
         var wv = w.VerticesAs<Vector3>();
@@ -214,7 +214,7 @@ internal sealed unsafe class MeshCache : IDisposable
         for (int k = 0; k < weldFirsts.Count; k++) { wv[k] = v[weldFirsts[k]]; wn[k] = n[weldFirsts[k]]; wt[k] = t[weldFirsts[k]]; }
         weldOrder.AsSpan(0, count).CopyTo(w.IndicesAs<ushort>());
         DropCpuCopy(ref m);
-        Raylib.UploadMesh(ref w, false);
+        Measurement.FrameNotes.Uploads++; Raylib.UploadMesh(ref w, false);
         return w;
     }
 
@@ -372,7 +372,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         var tops = new float[rings * slices * 2];
         GroundCut.SortByTop(v, idx, tops);
-        Raylib.UploadMesh(ref m, false);
+        Measurement.FrameNotes.Uploads++; Raylib.UploadMesh(ref m, false);
         return new Entry(m, Matrix4x4.Identity, false, tops);
     }
 
@@ -459,7 +459,7 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
         if (src.colors != null) mesh.AllocColors();
         Fill(ref mesh, src, count);
-        Raylib.UploadMesh(ref mesh, true);
+        Measurement.FrameNotes.Uploads++; Raylib.UploadMesh(ref mesh, true);
         c.entry = new Entry(mesh, Matrix4x4.Identity, src.twoSided);
         c.version = src.version;
         c.vertexCount = count;

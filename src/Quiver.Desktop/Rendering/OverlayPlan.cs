@@ -7,16 +7,17 @@ using Image = Quiver.Engine.Image;
 namespace Quiver.Desktop.Rendering;
 
 /// <summary>
-/// What the overlay will do to the world under it, worked out before the world is drawn, so that a
-/// software rasteriser does not shade pixels twice:
+/// What the overlay will do to the world under it, worked out before the world is drawn, so that no
+/// pixel is shaded twice:
 /// - a translucent full-screen shade that is the overlay's first drawing (the dim behind a card) is
 ///   folded into the world's shaders as a tint instead of being blended over the whole window;
 /// - the rectangles that opaque interface pieces will cover are written into the depth buffer first,
 ///   so the world and the sky behind them are never shaded.
 /// The picture is the same: a shade folded in gives what the blend gives (to a rounding step), and an
-/// occluder is only ever a rectangle whose every pixel the interface paints fully opaque.
+/// occluder is only ever a rectangle whose every pixel the interface paints fully opaque. The plan walks
+/// the interface the way it is drawn (<see cref="OverlayWalk"/>).
 /// </summary>
-internal sealed class OverlayPlan : IDisposable
+internal sealed class OverlayPlan : OverlayWalk, IDisposable
 {
     /// <summary>The shade folded into the world this frame (skipped by the overlay), or null.</summary>
     public Image? FoldedShade { get; private set; }
@@ -24,100 +25,103 @@ internal sealed class OverlayPlan : IDisposable
     public Vector4 Dim { get; private set; }
     /// <summary>Window rectangles (pixels, top left origin) the overlay covers with opaque pixels.</summary>
     public readonly List<Rectangle> Occluders = new();
-    /// <summary>
-    /// The occluder whose part of the interface is drawn before the world, on a software rasteriser (the
-    /// largest; each costs a walk of the interface on the drawing thread): what is inside it does not
-    /// depend on what is under it, so the rasteriser's threads can shade it while this one is still
-    /// transforming the world, and the rest of the interface is drawn around it at the end.
-    /// </summary>
-    public readonly List<Rectangle> Early = new();
 
     /// <summary>
-    /// Window depth the interface is drawn at after the world while there are early rectangles: early
-    /// rectangles hold depth 0, so the depth test turns the late interface away from them and only them;
-    /// the other occluders hold twice this, the world and the sky more.
+    /// A digest of everything the walk met that the drawing shows: each object's place, tint and clip, its
+    /// picture and its text. Two frames with the same digest draw the same interface (the model views
+    /// aside: <see cref="Moving"/>).
     /// </summary>
-    internal const float LateDepth = 1f / (1 << 20);
+    public ulong Look { get; private set; }
+    /// <summary>Whether the interface shows a model, which may turn from one frame to the next.</summary>
+    public bool Moving { get; private set; }
+
+    /// <summary>
+    /// Clip-space depth of the occluders: just behind the near end of the range, so the depth test turns
+    /// away whatever the world would draw behind them.
+    /// </summary>
+    internal const float OccluderDepth = 4f / (1 << 20) - 1f;
 
     // Smaller occluders save less shading than their own draw costs.
     private const float MinOccluderArea = 96 * 96;
     private const int MaxOccluders = 12;
 
     private readonly Dictionary<int, (int version, bool centre, bool whole)> opacity = new();
-    private int screenW, screenH;
-    private bool firstFound;
-    private bool lookForModels, modelView;
+    private int screenW;
+    private bool firstFound, occlude;
 
     public void Clear()
     {
         FoldedShade = null;
         Dim = Vector4.Zero;
         Occluders.Clear();
-        Early.Clear();
-        modelView = false;
+        Look = Seed;
+        Moving = false;
     }
+
+    private const ulong Seed = 14695981039346656037UL;
+
+    private void Mix(ulong v) => Look = (Look ^ v) * 1099511628211UL + (Look >> 29);
+    private void Mix(float v) => Mix((ulong)BitConverter.SingleToUInt32Bits(v));
+    private void Mix(Vector4 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(v.W); }
+    private void Mix(Quiver.Engine.Color c) { Mix(c.r); Mix(c.g); Mix(c.b); Mix(c.a); }
 
     /// <param name="canvases">Root overlay canvases in drawing order.</param>
     /// <param name="fold">Whether a leading shade may be folded into the world (not while blending frames for motion blur).</param>
     /// <param name="occlude">Whether opaque pieces may keep the world from being shaded under them.</param>
-    /// <param name="early">Whether the largest occluders' part of the interface may be drawn before the world (a software rasteriser).</param>
-    public void Build(List<Canvas> canvases, int width, int height, bool fold, bool occlude, bool early = false)
+    /// <param name="pointerOver">What the pointer is over (the drawing lights buttons under it up).</param>
+    public void Build(List<Canvas> canvases, int width, int height, bool fold, bool occlude, GameObject? pointerOver = null)
     {
         Clear();
         screenW = width; screenH = height;
         firstFound = !fold;
-        lookForModels = early && occlude;
+        this.occlude = occlude;
+        hovered = pointerOver;
+        Mix((ulong)width << 32 | (uint)height);
         var full = new Rectangle(0, 0, width, height);
-        foreach (var c in canvases) Walk(c.gameObject, Vector4.One, full, false, false, occlude);
-        if (Occluders.Count > MaxOccluders || (early && Occluders.Count > 1))
-            Occluders.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-        if (Occluders.Count > MaxOccluders) Occluders.RemoveRange(MaxOccluders, Occluders.Count - MaxOccluders);
-        // A model view clears the depth in its rectangle, which would let the late interface in there again.
-        if (early && !modelView && Occluders.Count > 0)
+        foreach (var c in canvases) Walk(c.gameObject, Vector4.One, full, false, false, false);
+        if (Occluders.Count > MaxOccluders)
         {
-            Early.Add(Occluders[0]);
-            Occluders.RemoveAt(0);
+            Occluders.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+            Occluders.RemoveRange(MaxOccluders, Occluders.Count - MaxOccluders);
         }
     }
 
-    // Mirrors UiRenderer.DrawNode: the same visibility, tint and clip rules, drawing nothing.
-    private void Walk(GameObject go, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool occlude)
+    protected override void Visit(GameObject go, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool shrunk)
     {
-        if (!UiRenderer.Shows(go, ref tint)) return;
-        var rt = go.GetComponent<RectTransform>();
-        var button = go.GetComponent<Button>();
-        Rect r = default;
-        float scale = 1f;
-        if (rt != null) r = UILayout.CanvasRect(rt, out scale);
-        if (button != null && button.enabled && rt != null)
+        Digest(go, r, scale, tint, clip, clipped, shrunk);
+        var img = go.GetComponent<Image>();
+        // what a pressed button draws shrunk is not where its rectangle says: nothing under it is planned for
+        if (img != null && img.enabled) Image(img, r, scale, tint, clip, clipped, underButton, occlude && !shrunk);
+        if (!firstFound)
         {
-            // a pressed button is drawn shrunk about its centre: nothing under it is planned for
-            if (button.isPressed) occlude = false;
-            if (!button.IsInteractable()) tint *= new Vector4(0.72f, 0.72f, 0.72f, 0.6f);
-            underButton = true;
+            var txt = go.GetComponent<Text>();
+            if ((txt != null && txt.enabled && txt.text.Length > 0) || go.GetComponent<ModelView>() is { enabled: true })
+                firstFound = true;
         }
+    }
 
-        if (rt != null)
+    private void Digest(GameObject go, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool shrunk)
+    {
+        Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go));
+        Mix(r.x); Mix(r.y); Mix(r.width); Mix(r.height); Mix(scale);
+        Mix(tint);
+        Mix(new Vector4(clip.X, clip.Y, clip.Width, clip.Height));
+        Mix((clipped ? 1UL : 0) | (shrunk ? 2UL : 0));
+        if (go.GetComponent<Image>() is { enabled: true } img)
         {
-            if (lookForModels && !modelView && go.GetComponent<ModelView>() is { enabled: true }) modelView = true;
-            var img = go.GetComponent<Image>();
-            if (img != null && img.enabled) Image(img, r, scale, tint, clip, clipped, underButton, occlude);
-            if (!firstFound)
-            {
-                var txt = go.GetComponent<Text>();
-                if ((txt != null && txt.enabled && txt.text.Length > 0) || go.GetComponent<ModelView>() is { enabled: true })
-                    firstFound = true;
-            }
+            Mix(img.color);
+            Mix(img.sprite is { } sp ? (ulong)sp.id << 32 | (uint)sp.version : 0);
+            Mix((ulong)img.type | (ulong)img.fillMethod << 4 | (ulong)img.fillOrigin << 8 | (img.fillClockwise ? 1UL << 12 : 0) | (img.preserveAspect ? 1UL << 13 : 0));
+            Mix(img.fillAmount);
         }
-
-        var mask = go.GetComponent<RectMask>();
-        if (mask != null && mask.enabled && rt != null)
+        if (go.GetComponent<Text>() is { enabled: true } txt)
         {
-            clip = UiRenderer.Intersect(clip, ToScreen(r));
-            clipped = true;
+            Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(txt) << 32 | (uint)txt.version);
+            Mix(txt.color); Mix(txt.shadowColor); Mix(txt.outlineColor);
+            Mix((ulong)(uint)txt.fontSize | (ulong)txt.alignment << 16 | (ulong)txt.fontStyle << 24 | (txt.resizeTextForBestFit ? 1UL << 32 : 0) | (txt.wrap ? 1UL << 33 : 0) | (ulong)(uint)txt.numberColumn << 34);
+            Mix(txt.lineSpacing);
         }
-        var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, tint, clip, clipped, underButton, occlude);
+        if (go.GetComponent<ModelView>() is { enabled: true }) Moving = true;
     }
 
     private void Image(Image img, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool occlude)
@@ -245,38 +249,14 @@ internal sealed class OverlayPlan : IDisposable
     }
 
     /// <summary>
-    /// Inside the 3D pass, before any geometry: the occluders near the near end of the depth range (just
-    /// behind the early rectangles' depth 0 and the late interface), depth only, so the depth test turns
-    /// away whatever would be drawn behind them.
+    /// Inside the 3D pass, before any geometry: the occluders at <see cref="OccluderDepth"/>, depth only,
+    /// the colour left alone.
     /// </summary>
     public void DrawOccluders()
     {
         if (Occluders.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        DepthOnly(Occluders, 4f * LateDepth - 1f);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>
-    /// Depth 0 wherever the scissor lets it (an early rectangle's exact window pixels, whatever the
-    /// display's scale rounds them to), colour untouched. Leaves the depth test off, as the interface wants it.
-    /// </summary>
-    public void MarkEarly()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        wholeWindow[0] = new Rectangle(0, 0, screenW, screenH);
-        DepthOnly(wholeWindow, -1f);
-        Rlgl.DisableDepthTest();
-    }
-
-    private readonly List<Rectangle> wholeWindow = new() { default };
-
-    // Window rectangles written into the depth buffer at one clip-space depth, the colour left alone
-    // (the caller has drawn what was batched before it changed any state).
-    private void DepthOnly(List<Rectangle> rects, float z)
-    {
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -284,58 +264,20 @@ internal sealed class OverlayPlan : IDisposable
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var o in rects)
+        foreach (var o in Occluders)
         {
             float x0 = o.X / screenW * 2f - 1f, x1 = (o.X + o.Width) / screenW * 2f - 1f;
             float y0 = 1f - o.Y / screenH * 2f, y1 = 1f - (o.Y + o.Height) / screenH * 2f;
-            Rlgl.Vertex3f(x0, y0, z);
-            Rlgl.Vertex3f(x0, y1, z);
-            Rlgl.Vertex3f(x1, y1, z);
-            Rlgl.Vertex3f(x1, y0, z);
+            Rlgl.Vertex3f(x0, y0, OccluderDepth);
+            Rlgl.Vertex3f(x0, y1, OccluderDepth);
+            Rlgl.Vertex3f(x1, y1, OccluderDepth);
+            Rlgl.Vertex3f(x1, y0, OccluderDepth);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
-    }
-
-    private Matrix4x4 lateSaved;
-    private bool late;
-
-    /// <summary>
-    /// From here to <see cref="EndLate"/> the 2D drawing stays out of the early rectangles: everything is
-    /// drawn at <see cref="LateDepth"/>, tested against the depth buffer, writing none. Without early
-    /// rectangles it is drawn with no depth test, as always.
-    /// </summary>
-    public void BeginLate()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (late) return;
-        if (Early.Count == 0) { Rlgl.DisableDepthTest(); return; }
-        late = true;
-        lateSaved = Rlgl.GetMatrixProjection();
-        // x and y as the window's projection has them; every depth the same
-        var p = lateSaved;
-        p.M31 = 0f; p.M32 = 0f; p.M33 = 0f; p.M34 = 2f * LateDepth - 1f;
-        Rlgl.SetMatrixProjection(p);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-    }
-
-    public void EndLate()
-    {
-        if (!late) return;
-        late = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(lateSaved);
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
-    }
-
-    private Rectangle ToScreen(Rect r)
-    {
-        float s = Canvas.ScreenScale;
-        return new Rectangle(r.x * s, screenH - (r.y + r.height) * s, r.width * s, r.height * s);
+        Rlgl.EnableBackfaceCulling();
     }
 }

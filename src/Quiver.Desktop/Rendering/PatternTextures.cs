@@ -76,6 +76,7 @@ internal sealed unsafe class PatternTextures : IDisposable
             }
         }
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Measurement.FrameNotes.Uploads++;
         return tex;
     }
 

@@ -49,18 +49,23 @@ public sealed unsafe partial class Renderer : IDisposable
     private ViewCull cull;
     private CoverCull cover;
 
-    private readonly bool softwareGl;
-
     // state to unwind after a failed frame
     private bool in3D, inTexture;
 
     /// <summary>Colour the window is cleared to (0xRRGGBB) instead of the fog colour; a check of the picture sets one nothing draws.</summary>
     public int? ClearColour { get; init; }
     /// <summary>
-    /// Draws without the savings that rely on what the interface covers or the ground hides (the
-    /// interface's early part, leaving out hidden shapes, the sky's cut), to check the picture against.
+    /// Draws without the savings that rely on what the interface covers (its occluders' depth and leaving
+    /// out the shapes behind them), to check the picture against.
     /// </summary>
     public bool Plain { get; set; }
+
+    /// <summary>
+    /// Draws the world's meshes alone, as the bare loop's yardstick: the same gathering, culling, detail,
+    /// order and drawing of each mesh, and none of the sky, sun, shadows, particles, motion blur,
+    /// world-space canvases or interface.
+    /// </summary>
+    public bool GeometryOnly { get; init; }
 
     public Renderer()
     {
@@ -73,8 +78,6 @@ public sealed unsafe partial class Renderer : IDisposable
 
         text = new TextRenderer();
         ui = new UiRenderer(sprites, text);
-        softwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
-        RasterFeed.Enabled = softwareGl;
     }
 
     private void MakeShaders()
@@ -165,10 +168,53 @@ public sealed unsafe partial class Renderer : IDisposable
         }
     }
 
+    // the interface planned by Still() for the frame about to be drawn, and what the window shows now
+    private bool plannedStill;
+    private ulong shownLook;
+    private bool shownValid;
+    private int framesStill;
+
+    /// <summary>
+    /// A still frame is drawn anyway this often: where nothing keeps a window's pixels (an X server
+    /// without a compositor), a window uncovered by another is drawn again within this time.
+    /// </summary>
+    public const int MaxStillFrames = 60;
+
+    /// <summary>
+    /// Before the frame: whether it would draw exactly what the window already shows, so that drawing and
+    /// presenting it can be left out (an idle menu costs the processor almost nothing then). Only a frame
+    /// with no world qualifies, whose interface the overlay plan finds unchanged, with no model turning in
+    /// it and no focus ring breathing.
+    /// </summary>
+    public bool Still()
+    {
+        plannedStill = false;
+        if (Camera.main != null || ClearColour != null) { shownValid = false; return false; }
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        ui.PlanOverlay(w, h, fold: false, occlude: false);
+        plannedStill = true;
+        var plan = ui.plan;
+        var c = RenderSettings.windowColor;
+        ulong look = plan.Look ^ (ulong)BitConverter.SingleToUInt32Bits(c.r + 2f * c.g + 4f * c.b);
+        bool still = shownValid && look == shownLook && !plan.Moving && !FocusRing.Showing && framesStill < MaxStillFrames;
+        if (still) { framesStill++; return true; }
+        shownLook = look;
+        shownValid = !plan.Moving;
+        framesStill = 0;
+        return false;
+    }
+
     public void Draw()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         PrepareScene();
+        if (GeometryOnly)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
+            if (Camera.main is { } only) DrawWorld(only, w, h);
+            meshes.Prune();
+            return;
+        }
         text.BeginFrame();
         sprites.BeginFrame();
         var cam = Camera.main;
@@ -180,6 +226,7 @@ public sealed unsafe partial class Renderer : IDisposable
         lastCamera = cam;
 
         bool copyPath = blurring && !copyUnsupported;
+        if (blurring) { Measurement.FrameNotes.Blur = true; FirstDrawn(ref blurDrawn); }
         if (blurring && !copyPath)
         {
             EnsureTargets(w, h);
@@ -188,13 +235,12 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else if (!blurring) blurValid = false;
         // Blended frames would carry a folded shade or an unshaded hole into the next frame: plan only without blur.
-        ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring, early: softwareGl && !Plain);
+        if (!plannedStill || cam != null) ui.PlanOverlay(w, h, fold: cam != null && !blurring, occlude: cam != null && !blurring && !Plain);
+        plannedStill = false;
 
-        // The sky fills every pixel the world leaves open, so a software rasteriser need not fill the colour
-        // buffer first (a check of the picture still clears it to its own colour, to find any hole).
-        if (cam == null || !softwareGl || ClearColour != null || !ModelViewGl.ClearDepth())
-            Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
+        Raylib.ClearBackground(ClearColour is int cc ? new RColor((byte)(cc >> 16), (byte)(cc >> 8), (byte)cc, (byte)255) : ToRl(cam == null ? RenderSettings.windowColor : RenderSettings.fogColor));
         if (cam != null) DrawWorld(cam, w, h);
+        if (cam != null && !blurring && !blurWarmed) WarmBlur();
 
         // the previous blended frame stays visible by `amount`
         float keep = blurring && blurValid ? Math.Clamp(blur!.amount, 0f, 0.95f) : 0f;
@@ -247,6 +293,16 @@ public sealed unsafe partial class Renderer : IDisposable
         return new Rectangle(-fx * w * grow, -fy * h * grow, w * (1f + grow), h * (1f + grow));
     }
 
+    // drawing states used at least once (for the notes of a measured run: their first use compiles shaders)
+    private bool blurDrawn, burstsDrawn, shadowsDrawn, sunDrawn;
+
+    private static void FirstDrawn(ref bool drawn)
+    {
+        if (drawn) return;
+        drawn = true;
+        Measurement.FrameNotes.FirstStates++;
+    }
+
     /// <summary>Closes whatever a failed frame left open, so the next frame starts clean.</summary>
     public void Recover()
     {
@@ -258,13 +314,37 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.EndScissorMode();
             Raylib.EndShaderMode();
             Raylib.EndBlendMode();
-            ui.plan.EndLate();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             blurValid = false;
+            shownValid = false;
         }
         catch (Exception) { /* best effort */ }
+    }
+
+    private bool blurWarmed;
+
+    /// <summary>
+    /// With the first world drawn, the motion blur's blend of the last frame is drawn once, invisibly (one
+    /// pixel at no opacity), and the window copied once: a software rasteriser compiles the code for a drawing state the first time it
+    /// meets it, some 50 ms on the drawing thread, which otherwise fell on the first frame of the final
+    /// arrow's chase. The scene's first frame is already the one that sends it everything else.
+    /// </summary>
+    private void WarmBlur()
+    {
+        blurWarmed = true;
+        if (copyUnsupported) return;
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        EnsureAccumulator(rw, rh);
+        Raylib.DrawTexturePro(accumulator.Texture, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RColor(255, 255, 255, 0));
+        Rlgl.DrawRenderBatchActive();
+        // the copy of the window is a blit of its own, with its own code to make (what it copies is not used)
+        if (!GlInfo.CopyWindowTo(accumulator.Id, rw, rh))
+        {
+            copyUnsupported = true;
+            Quiver.Engine.Debug.LogWarning("Motion blur: the window cannot be copied to a texture here; using a slower path");
+        }
     }
 
     private void EnsureAccumulator(int w, int h)
@@ -331,12 +411,9 @@ public sealed unsafe partial class Renderer : IDisposable
         draws.Gather(kept, cull, pos, shadowReach);
         // what the interface hides is not drawn at all
         if (Plain) cover = default;
-        else cover.Set(plan.Occluders, plan.Early, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
+        else cover.Set(plan.Occluders, pos, fwd, right, up, tanHalf * aspect, tanHalf, near, w, h);
         GroundCut.UnderEye(draws.Planes, pos, grounds);
         var shadowCasters = draws.ShadowCasters;
-
-        // a software rasteriser shades the interface's opaque middle while the world is transformed
-        ui.DrawEarly(w, h);
 
         var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(near, far);
@@ -344,30 +421,27 @@ public sealed unsafe partial class Renderer : IDisposable
         in3D = true;
         plan.DrawOccluders();
 
-        // A GPU draws the sky behind what is already drawn, so it shades only the pixels left open. A
-        // software rasteriser gets it first, on its own: its threads shade it while this one transforms
-        // the world, which then covers it. It writes no depth, so the picture is the same either way.
-        bool skyFirst = RasterFeed.Enabled;
-        if (skyFirst)
-        {
-            // shaded before the world, so only down to where the ground takes over
-            int rows = Plain ? h : SkyCut.Rows(pos, fwd, right, up, tanHalf * aspect, tanHalf, near, far, w, h, grounds);
-            DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, rows, w, h);
-            RasterFeed.HandOverNow();
-        }
-
         var opaque = draws.Opaque;
         for (int i = 0; i < opaque.Count; i++)
             if (!cover.Hidden(opaque[i].r.shape, opaque[i].p.At, opaque[i].p.Scale)) DrawRenderer(opaque[i].r, opaque[i].p, inWorld: true);
         LitDraw.End();
-        RasterFeed.HandOver();
 
-        // the sun goes behind what is already drawn, so it only lights the pixels left open
-        if (!skyFirst) DrawSky(fwd, right, up, tanHalf * aspect, tanHalf, h, w, h);
+        if (GeometryOnly)
+        {
+            DrawTransparent();
+            Raylib.EndMode3D();
+            in3D = false;
+            Rlgl.SetClipPlanes(0.01, 1000.0);
+            return;
+        }
+
+        // the sky and the sun go behind what is already drawn, so they only shade the pixels left open
+        DrawSky(fwd, right, up, tanHalf * aspect, tanHalf);
         if (lightColor != Vector3.Zero) DrawSun(camera, pos, lightDir, far);
 
         if (shadowCasters.Count > 0)
         {
+            FirstDrawn(ref shadowsDrawn);
             // every blob in one batch: one texture, one draw call
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -382,19 +456,13 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        var transparent = draws.Transparent;
-        if (transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++)
-                if (!cover.Hidden(transparent[i].r.shape, transparent[i].p.At, transparent[i].p.Scale)) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
-            LitDraw.End();
-            Rlgl.EnableDepthMask();
-        }
+        DrawTransparent();
 
         var bursts = draws.Bursts;
         if (bursts.Count > 0)
         {
+            Measurement.FrameNotes.Particles = true;
+            FirstDrawn(ref burstsDrawn);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             plan.BeginDimmed(0f, 0f);
@@ -427,19 +495,25 @@ public sealed unsafe partial class Renderer : IDisposable
         foreach (var program in programs) program.SetDim(Vector4.Zero);
     }
 
+    private void DrawTransparent()
+    {
+        var transparent = draws.Transparent;
+        if (transparent.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++)
+            if (!cover.Hidden(transparent[i].r.shape, transparent[i].p.At, transparent[i].p.Scale)) DrawRenderer(transparent[i].r, transparent[i].p, inWorld: true);
+        LitDraw.End();
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>
     /// The sky: one quad given straight in clip space at depth 1 (the far end of the depth range, where
     /// nothing is clipped away), after the opaque geometry, so the depth test leaves it exactly the
     /// pixels nothing else covers. It writes no depth. Its shader colours each pixel from its view ray.
-    /// Given <paramref name="rows"/>, only that many rows from the top are shaded: cut by the scissor, not
-    /// by a smaller quad, so each pixel's sums are those of the whole quad and its colour the same.
     /// </summary>
-    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY, int rows, int w, int h)
+    private void DrawSky(Vector3 fwd, Vector3 right, Vector3 up, float tanX, float tanY)
     {
-        if (rows <= 0) return;
-        bool cut = rows < h;
         Rlgl.DrawRenderBatchActive();
-        if (cut) Raylib.BeginScissorMode(0, 0, w, rows);
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -464,7 +538,6 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (cut) Raylib.EndScissorMode();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -482,6 +555,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // Out of view (behind the camera, above the picture) the sun draws no pixel: skip its pass and
         // the state changes around it. The glow is the largest of its three quads.
         if (!cull.Visible(PrimitiveType.Sphere, at, new Vector3(dist * 0.5f))) return;
+        FirstDrawn(ref sunDrawn);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         ui.plan.BeginDimmed(0f, 0f);

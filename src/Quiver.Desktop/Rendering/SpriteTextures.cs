@@ -72,6 +72,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private Texture2D Upload(Sprite s)
     {
+        Measurement.FrameNotes.Uploads++;
         int n = s.width * s.height * 4;
         if (scratch.Length < n) scratch = new byte[n];
         var src = s.pixels;

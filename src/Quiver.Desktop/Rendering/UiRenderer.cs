@@ -11,12 +11,12 @@ namespace Quiver.Desktop.Rendering;
 /// world-space canvases as quads in the 3D view with their texts projected to the screen.
 /// Everything is drawn with premultiplied alpha.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : OverlayWalk, IDisposable
 {
     private readonly SpriteTextures sprites;
     private readonly TextRenderer text;
-    private readonly List<Canvas> canvases = new();
-    private int screenH;
+    // this frame's overlay canvases (collected once, for the plan and the drawing) and world-space ones
+    private readonly List<Canvas> canvases = new(), worldCanvases = new();
     /// <summary>Draws a model view into its rectangle within a clip (set by the renderer).</summary>
     internal Action<ModelView, Rectangle, Rectangle>? drawModelView;
 
@@ -38,75 +38,30 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => plan.Dispose();
 
-    public void PlanOverlay(int width, int height, bool fold, bool occlude, bool early = false)
+    public void PlanOverlay(int width, int height, bool fold, bool occlude)
     {
         screenH = height;
-        Collect(RenderMode.ScreenSpaceOverlay);
-        plan.Build(canvases, width, height, fold, occlude, early);
-        hoveredKnown = false;
-    }
-
-    /// <summary>
-    /// Before the world: the interface inside the plan's early rectangles, each under its own scissor
-    /// with depth 0 under it (see <see cref="OverlayPlan.Early"/>). Every pixel there ends under an opaque
-    /// piece, so the garbage or world under it cannot show.
-    /// </summary>
-    public void DrawEarly(int width, int height)
-    {
-        var early = plan.Early;
-        if (early.Count == 0) return;
-        // the canvases are still those PlanOverlay collected this frame
-        screenH = height;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        FindHovered();
-        var full = new Rectangle(0, 0, width, height);
-        try
-        {
-            foreach (var e in early)
-            {
-                earlyClip = e;
-                Scissor(full);
-                plan.MarkEarly();
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
-                Raylib.EndBlendMode();
-            }
-        }
-        finally { earlyClip = null; }
-        Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        CollectRoots(RenderMode.ScreenSpaceOverlay, canvases);
+        // what the pointer is over, once a frame, for the buttons' hover look
+        hovered = canvases.Count > 0 ? EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)) : null;
+        plan.Build(canvases, width, height, fold, occlude, hovered);
     }
 
     public void DrawOverlay(int width, int height)
     {
         screenH = height;
-        Collect(RenderMode.ScreenSpaceOverlay);
+        // the canvases are still those PlanOverlay collected this frame
         if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        plan.BeginLate();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var full = new Rectangle(0, 0, width, height);
-        FindHovered();
-        foreach (var c in canvases) DrawNode(c.gameObject, Vector4.One, full, false);
+        foreach (var c in canvases) Walk(c.gameObject, Vector4.One, full, false, false, false);
         Raylib.EndBlendMode();
-        plan.EndLate();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private bool hoveredKnown;
-
-    // what the pointer is over, once a frame, for the buttons' hover look
-    private void FindHovered()
-    {
-        if (hoveredKnown) return;
-        hoveredKnown = true;
-        hovered = EventSystem.current.RaycastTop(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-    }
-
-    private void Collect(RenderMode mode) => CollectRoots(mode, canvases);
 
     /// <summary>Root canvases of a kind, in sorting order (stable, so equal orders keep scene order).</summary>
     internal static void CollectRoots(RenderMode mode, List<Canvas> canvases)
@@ -126,120 +81,46 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private Rectangle ToScreen(Rect r)
+    protected override void Visit(GameObject go, Rect r, float scale, Vector4 tint, Rectangle clip, bool clipped, bool underButton, bool shrunk)
     {
-        float s = Canvas.ScreenScale;
-        return new Rectangle(r.x * s, screenH - (r.y + r.height) * s, r.width * s, r.height * s);
+        var img = go.GetComponent<Image>();
+        // a shade folded into the world is already in the picture
+        if (img != null && img.enabled && img != plan.FoldedShade) DrawImage2D(img, r, scale, tint);
+        var txt = go.GetComponent<Text>();
+        if (txt != null && txt.enabled && txt.text.Length > 0 && scale > 1e-4f)
+        {
+            var layout = text.GetLayout(txt, r.width / scale, r.height / scale);
+            text.Draw(txt, layout, ToScreen(r), Canvas.ScreenScale * scale, tint);
+        }
+        if (drawModelView != null && go.GetComponent<ModelView>() is { enabled: true } view)
+        {
+            drawModelView(view, ToScreen(r), clip);
+            if (clipped) Scissor(clip);
+        }
     }
 
-    private GameObject? hovered;
-
-    /// <summary>How a button's state tints it and everything on it: greyed while it ignores presses, lit under the pointer, darker while held.</summary>
-    internal static Vector4 ButtonTint(Button button, bool hovered)
+    protected override void BeginShrink(Vector2 centre)
     {
-        if (!button.IsInteractable()) return DisabledTint;
-        if (button.isPressed) return new Vector4(0.86f, 0.86f, 0.86f, 1f);
-        return hovered ? new Vector4(1.1f, 1.1f, 1.1f, 1f) : Vector4.One;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        Rlgl.Scalef(0.95f, 0.95f, 1);
+        Rlgl.Translatef(-centre.X, -centre.Y, 0);
     }
 
-    // greyed but opaque: a faded button let its panel through and its label with it, which made the label unreadable
-    internal static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 1f);
+    protected override void EndShrink() => Rlgl.PopMatrix();
 
-    private static bool IsUnder(GameObject? hit, GameObject button)
+    protected override void BeginMask(Rectangle clip) => Scissor(clip);
+
+    protected override void EndMask(Rectangle outer, bool clipped)
     {
-        for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.gameObject == button) return true;
-        return false;
+        if (clipped) Scissor(outer);
+        else Raylib.EndScissorMode();
     }
 
-    /// <summary>
-    /// Whether an interface object is drawn at all: it must be active and not faded out by its group,
-    /// whose alpha then multiplies the tint of everything under it. Drawing and planning share this rule.
-    /// </summary>
-    internal static bool Shows(GameObject go, ref Vector4 tint)
-    {
-        if (!go.activeSelf || go.IsDestroyed) return false;
-        if (go.GetComponent<CanvasGroup>() is { } group)
-        {
-            if (group.alpha <= 0.004f) return false;
-            tint *= new Vector4(1f, 1f, 1f, Math.Min(1f, group.alpha));
-        }
-        return true;
-    }
-
-    private void DrawNode(GameObject go, Vector4 tint, Rectangle clip, bool clipped)
-    {
-        if (!Shows(go, ref tint)) return;
-        var rt = go.GetComponent<RectTransform>();
-        bool pushed = false;
-        var button = go.GetComponent<Button>();
-        Rect r = default;
-        float scale = 1f;
-        if (rt != null) r = UILayout.CanvasRect(rt, out scale);
-        if (button != null && button.enabled && rt != null)
-        {
-            tint *= ButtonTint(button, IsUnder(hovered, go));
-            if (button.IsInteractable() && button.isPressed)
-            {
-                var sr = ToScreen(r);
-                float cx = sr.X + sr.Width / 2, cy = sr.Y + sr.Height / 2;
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(cx, cy, 0);
-                Rlgl.Scalef(0.95f, 0.95f, 1);
-                Rlgl.Translatef(-cx, -cy, 0);
-                pushed = true;
-            }
-        }
-
-        if (rt != null)
-        {
-            var img = go.GetComponent<Image>();
-            // a shade folded into the world is already in the picture
-            if (img != null && img.enabled && img != plan.FoldedShade) DrawImage2D(img, r, scale, tint);
-            var txt = go.GetComponent<Text>();
-            if (txt != null && txt.enabled && txt.text.Length > 0 && scale > 1e-4f)
-            {
-                var layout = text.GetLayout(txt, r.width / scale, r.height / scale);
-                text.Draw(txt, layout, ToScreen(r), Canvas.ScreenScale * scale, tint);
-            }
-            if (drawModelView != null && go.GetComponent<ModelView>() is { enabled: true } view)
-            {
-                drawModelView(view, ToScreen(r), clip);
-                if (clipped) Scissor(clip);
-            }
-        }
-
-        var mask = go.GetComponent<RectMask>();
-        bool masking = mask != null && mask.enabled && rt != null;
-        var childClip = clip;
-        if (masking)
-        {
-            childClip = Intersect(clip, ToScreen(r));
-            Scissor(childClip);
-        }
-        var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, tint, childClip, clipped || masking);
-        if (masking)
-        {
-            if (clipped || earlyClip != null) Scissor(clip);
-            else Raylib.EndScissorMode();
-        }
-        if (pushed) { Rlgl.PopMatrix(); }
-    }
-
-    // the early rectangle being drawn: every scissor is cut to it
-    private Rectangle? earlyClip;
-
-    private void Scissor(Rectangle r)
+    private static void Scissor(Rectangle r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = x0 + Math.Max(0, (int)MathF.Ceiling(r.Width)), y1 = y0 + Math.Max(0, (int)MathF.Ceiling(r.Height));
-        // the rounding is the late pass's, so the two passes share every pixel's clip exactly
-        if (earlyClip is { } e)
-        {
-            x0 = Math.Max(x0, (int)e.X); y0 = Math.Max(y0, (int)e.Y);
-            x1 = Math.Min(x1, (int)(e.X + e.Width)); y1 = Math.Min(y1, (int)(e.Y + e.Height));
-        }
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
@@ -400,14 +281,14 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Inside the 3D pass: images of world-space canvases as quads.</summary>
     public void DrawWorldImages()
     {
-        Collect(RenderMode.WorldSpace);
-        if (canvases.Count == 0) return;
+        CollectRoots(RenderMode.WorldSpace, worldCanvases);
+        if (worldCanvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         plan.BeginDimmed(0f, 1f);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var c in canvases) { worldCanvas = c; WorldImages(c.gameObject, Vector4.One); }
+        foreach (var c in worldCanvases) { worldCanvas = c; WorldImages(c.gameObject, Vector4.One); }
         Raylib.EndBlendMode();
         plan.EndDimmed();
         Rlgl.DrawRenderBatchActive();
@@ -457,16 +338,16 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>After the 3D pass: texts of world-space canvases, drawn flat at their projected place and size.</summary>
     public void DrawWorldTexts(Matrix4x4 viewProjection, int width, int height)
     {
-        if (canvases.Count == 0) return;
+        if (worldCanvases.Count == 0) return;
         viewProj = viewProjection;
         viewW = width; viewH = height;
-        plan.BeginLate();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         plan.BeginDimmed(0f, 1f);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var c in canvases) { worldCanvas = c; WorldTexts(c.gameObject); }
+        foreach (var c in worldCanvases) { worldCanvas = c; WorldTexts(c.gameObject); }
         Raylib.EndBlendMode();
         plan.EndDimmed();
-        plan.EndLate();
     }
 
     private void WorldTexts(GameObject go)

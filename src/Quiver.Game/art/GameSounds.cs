@@ -14,7 +14,7 @@ public enum SoundCategory { Feedback, Interface, Music, Ambience }
 public static class GameSounds
 {
     [SurvivesReset("made once from constants: the same sound in every run")]
-    private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache<AudioClip> cache = new();
 
     /// <summary>Loudest sample of the music before it is set to its loudness.</summary>
     public const float MusicPeak = 0.6f;
@@ -600,11 +600,7 @@ public static class GameSounds
 
     private static AudioClip Cached(string key, Func<AudioClip> make)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var c)) cache[key] = c = make();
-            return c;
-        }
+        return cache.Get(key, make);
     }
 
     /// <summary>

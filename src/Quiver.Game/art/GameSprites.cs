@@ -24,7 +24,7 @@ public static class GameSprites
     public const float Density = 2f;
 
     [SurvivesReset("painted once from constants: the same picture in every run")]
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache<Sprite> cache = new();
 
     /// <summary>Top, bottom and rim shade of each button colour.</summary>
     public static (Color top, Color bottom, Color rim) Palette(ButtonColor c) => c switch
@@ -387,11 +387,7 @@ public static class GameSprites
 
     private static Sprite Cached(string key, Func<Sprite> make)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
-            return s;
-        }
+        return cache.Get(key, make);
     }
 
     private static Sprite Finish(SpritePainter p, Vector4 border)

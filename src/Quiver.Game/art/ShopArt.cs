@@ -7,7 +7,7 @@ namespace Quiver.Art;
 public static class ShopArt
 {
     [SurvivesReset("painted once from constants: the same picture in every run")]
-    private static readonly Dictionary<string, Sprite> cache = new();
+    private static readonly ArtCache<Sprite> cache = new();
 
     /// <summary>Background of page 0 (bows), 1 (arrows) or 2 (archers).</summary>
     public static Sprite Background(int page) => Cached("shop-bg-" + page, () => page switch
@@ -64,10 +64,6 @@ public static class ShopArt
 
     private static Sprite Cached(string key, Func<Sprite> make)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
-            return s;
-        }
+        return cache.Get(key, make);
     }
 }

@@ -12,15 +12,11 @@ public static class StageCardArt
 {
     public const int Width = 640, Height = 320;
     [SurvivesReset("painted once from constants: the same picture in every run")]
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache<Sprite> cache = new();
 
     public static Sprite For(StageTheme theme)
     {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(theme.Scene, out var s)) cache[theme.Scene] = s = Paint(theme);
-            return s;
-        }
+        return cache.Get(theme.Scene, () => Paint(theme));
     }
 
     private static Sprite Paint(StageTheme t)

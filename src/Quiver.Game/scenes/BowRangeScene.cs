@@ -36,6 +36,7 @@ public static class BowRangeScene
         rig.player.AddComponent<EndlessQuiver>();
         var tally = rig.player.AddComponent<PracticeTally>();
         tally.weapon = rig.weapon;
+        rig.player.AddComponent<ArrowsKept>().Watch(rig.weapon);
 
         foreach (var (distance, x, radius) in Targets)
         {
@@ -79,6 +80,31 @@ public static class BowRangeScene
             t.wrap = false;
         }
         tally.Refresh();
+    }
+
+    /// <summary>
+    /// The arrows loosed here stay where they strike, but only the last <see cref="Limit"/> of them: with
+    /// endless arrows the range would otherwise gather hundreds, each drawn every frame.
+    /// </summary>
+    internal sealed class ArrowsKept : Behaviour
+    {
+        public const int Limit = 40;
+        private readonly Queue<GameObject> loosed = new();
+
+        public void Watch(BowWeapon weapon) => weapon.onReleased += Loosed;
+
+        private void Loosed(ArrowProjectile arrow)
+        {
+            loosed.Enqueue(arrow.gameObject);
+            while (loosed.Count > Limit)
+            {
+                var oldest = loosed.Dequeue();
+                if (!oldest.IsDestroyed) Destroy(oldest);
+            }
+        }
+
+        /// <summary>The arrows kept now (the oldest first).</summary>
+        internal IEnumerable<GameObject> Kept => loosed.Where(a => !a.IsDestroyed);
     }
 
     /// <summary>Keeps arrows in the quiver and hands the bow back a moment after each strike.</summary>

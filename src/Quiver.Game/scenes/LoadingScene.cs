@@ -21,6 +21,8 @@ public static class LoadingScene
 
     private static void Build(Scene scene)
     {
+        // the menu comes next: its pictures are painted while this screen waits
+        ArtAhead.Menu();
         var canvas = UIKit.CreateCanvas("LoadingCanvas");
         var c = canvas.transform;
         FlowLook.LoadingScreen(c, Tips[GameApp.Random.Next(Tips.Length)], out var barFill, out var pct);

@@ -22,15 +22,14 @@ public class CoverCullTests
     private static CoverCull Cull(params Rectangle[] rects)
     {
         var c = new CoverCull();
-        c.Set(rects.ToList(), new List<Rectangle>(), Eye, Fwd, Right, Up, TanX, TanY, Near, W, H);
+        c.Set(rects.ToList(), Eye, Fwd, Right, Up, TanX, TanY, Near, W, H);
         return c;
     }
 
-    public enum Case { FarBehindTheCard, LargeAndReachingOut, BesideTheCard, AtTheEye, BehindTheEye, Plane, CustomMesh, NoCard, InTheEarlyList }
+    public enum Case { FarBehindTheCard, LargeAndReachingOut, BesideTheCard, AtTheEye, BehindTheEye, Plane, CustomMesh, NoCard }
 
     [Theory]
     [InlineData(Case.FarBehindTheCard, true)]
-    [InlineData(Case.InTheEarlyList, true)]
     [InlineData(Case.LargeAndReachingOut, false)]
     [InlineData(Case.BesideTheCard, false)]
     [InlineData(Case.AtTheEye, false)]
@@ -51,11 +50,6 @@ public class CoverCullTests
             case Case.BehindTheEye: at = Eye + new Vector3(0, 0, 40); break;
         }
         var cull = c == Case.NoCard ? Cull() : Cull(Card);
-        if (c == Case.InTheEarlyList)
-        {
-            cull = new CoverCull();
-            cull.Set(new List<Rectangle>(), new List<Rectangle> { Card }, Eye, Fwd, Right, Up, TanX, TanY, Near, W, H);
-        }
         Assert.Equal(hidden, cull.Hidden(shape, at, scale));
     }
 
@@ -74,7 +68,7 @@ public class CoverCullTests
             var at = Eye + fwd * (0.5f + 60f * (float)rng.NextDouble()) + right * (20f * ((float)rng.NextDouble() - 0.5f)) + up * (12f * ((float)rng.NextDouble() - 0.5f));
             var scale = new Vector3(0.1f + 6f * (float)rng.NextDouble(), 0.1f + 6f * (float)rng.NextDouble(), 0.1f + 6f * (float)rng.NextDouble());
             var cull = new CoverCull();
-            cull.Set(new List<Rectangle> { Card }, new List<Rectangle>(), Eye, fwd, right, up, TanX, TanY, Near, W, H);
+            cull.Set(new List<Rectangle> { Card }, Eye, fwd, right, up, TanX, TanY, Near, W, H);
             if (!cull.Hidden(PrimitiveType.Box, at, scale)) continue;
             left++;
             // the sphere around the unit shape, as the view's culling takes it: every point of its surface

@@ -30,10 +30,10 @@ public class OverlayPlanTests
         return list;
     }
 
-    private static OverlayPlan Plan(bool fold = true, bool occlude = true, bool early = false)
+    private static OverlayPlan Plan(bool fold = true, bool occlude = true)
     {
         var plan = new OverlayPlan();
-        plan.Build(Overlays(), Screen.width, Screen.height, fold, occlude, early);
+        plan.Build(Overlays(), Screen.width, Screen.height, fold, occlude);
         return plan;
     }
 
@@ -62,27 +62,11 @@ public class OverlayPlanTests
         Assert.InRange(occluder.Y, top + 25, top + 40);
         Assert.InRange(occluder.Y + occluder.Height, top + card.height - 40, top + card.height - 22);
 
-        // on a software rasteriser the largest one's part of the interface is drawn early; the others stay
-        var early = Plan(early: true);
-        Assert.Equal(occluder, Assert.Single(early.Early));
-        Assert.Equal(plan.Occluders.Count - 1, early.Occluders.Count);
-        Assert.DoesNotContain(occluder, early.Occluders);
-
         // while frames are blended for motion blur nothing is planned
-        var none = Plan(fold: false, occlude: false, early: true);
+        var none = Plan(fold: false, occlude: false);
         Assert.Null(none.FoldedShade);
         Assert.Equal(Vector4.Zero, none.Dim);
         Assert.Empty(none.Occluders);
-        Assert.Empty(none.Early);
-
-        // a model shown in the interface clears the depth under it, so nothing is drawn early
-        var shown = new GameObject("Model");
-        shown.transform.SetParent(start.transform.Find("Card")!, false);
-        shown.AddComponent<RectTransform>();
-        shown.AddComponent<ModelView>();
-        var withModel = Plan(early: true);
-        Assert.Empty(withModel.Early);
-        Assert.Equal(plan.Occluders.Count, withModel.Occluders.Count);
     }
 
     private static Vector4 Premultiplied(Color c)

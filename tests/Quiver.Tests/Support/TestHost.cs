@@ -33,9 +33,7 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(DataDir);
         if (prefsJson != null) File.WriteAllText(PrefsPath, prefsJson);
         ResetProcess();
-        PlatformClock = Quiver.Platform.StandIns.UseVirtualClock();
-        var clock = PlatformClock;
-        GameApp.BeforeTick += dt => clock.Advance(dt);
+        PlatformClock = GameApp.UseFrameTime();
         // A game started on this host's data folder finds the policy accepted, as a returning player's would,
         // unless the test wants a first launch, and is outside the consent region unless the test asks for
         // the form. Both are settled before the first frame, when the first scene asks.

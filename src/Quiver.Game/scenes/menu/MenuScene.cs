@@ -28,6 +28,8 @@ public static class MenuScene
 
     private static void Build(Scene scene)
     {
+        // a stage comes next: what it makes is made while the player chooses
+        ArtAhead.Stage();
         var canvas = UIKit.CreateCanvas("MenuCanvas").transform;
         FlowLook.Backdrop(canvas, Color.Hex("#3E8EDE"), Color.Hex("#173A6B"));
 
