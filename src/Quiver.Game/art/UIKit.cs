@@ -97,6 +97,20 @@ public static class UIKit
         return img;
     }
 
+    /// <summary>
+    /// A dialog's card, centred, with a coloured ribbon carrying its title across the top edge; the card
+    /// is shrunk to fit small windows as if it were <paramref name="fitSize"/> (room for the ribbon above).
+    /// </summary>
+    public static Image RibbonCard(Transform parent, Vector2 size, Vector2 offset, Vector2 fitSize, Color ribbonColor, string title)
+    {
+        var card = Panel(parent, Center, size, offset, name: "Card");
+        FitInOverlay.On(card.gameObject, fitSize);
+        var ribbon = Image(card.transform, GameSprites.Rounded, Top, new Vector2(560, 76), new Vector2(0, 30), ribbonColor, "Ribbon");
+        ribbon.type = ImageType.Sliced;
+        Label(ribbon.transform, title, 40, Center, new Vector2(520, 66), default, Color.white, name: "Title");
+        return card;
+    }
+
     /// <summary>A picture (or a plain tinted rectangle when the sprite is null). It does not catch the pointer.</summary>
     public static Image Image(Transform parent, Sprite? sprite, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null, string name = "Image")
     {

@@ -165,12 +165,7 @@ public sealed class RecordPanel : Behaviour
     public static RecordPanel Build(Transform canvas)
     {
         var root = UIKit.Shade(canvas, Name, new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
-        var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(1160, 640), new Vector2(0, -20), name: "Card");
-        var card = cardImg.transform;
-        FitInOverlay.On(cardImg.gameObject, new Vector2(1180, 700)); // the ribbon sticks out above
-        var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#E08A12"), "Ribbon");
-        ribbon.type = ImageType.Sliced;
-        UIKit.Label(ribbon.transform, "YOUR RECORD", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
+        var card = UIKit.RibbonCard(root.transform, new Vector2(1160, 640), new Vector2(0, -20), new Vector2(1180, 700), Color.Hex("#E08A12"), "YOUR RECORD").transform;
 
         var panel = root.gameObject.AddComponent<RecordPanel>();
         panel.statsTab = UIKit.Button(card, "STATISTICS", ButtonColor.Green, UIKit.Top, new Vector2(250, 60), new Vector2(-135, -50), () => panel.ShowPage(false), 24, "StatisticsTab");

@@ -193,12 +193,8 @@ public sealed class SettingsPanel : Behaviour
         var root = UIKit.Shade(canvas, "SettingsPanel", new Color(0.04f, 0.05f, 0.09f, 0.6f)).rectTransform;
         root.gameObject.AddComponent<Quiver.Widgets.ModalDialog>();
 
-        var cardImg = UIKit.Panel(root.transform, UIKit.Center, new Vector2(760, 700), new Vector2(0, -10), name: "Card");
+        var cardImg = UIKit.RibbonCard(root.transform, new Vector2(760, 700), new Vector2(0, -10), new Vector2(760, 760), Color.Hex("#3E8EDE"), "SETTINGS");
         var card = cardImg.transform;
-        FitInOverlay.On(cardImg.gameObject, new Vector2(760, 760)); // the ribbon sticks out above
-        var ribbon = UIKit.Image(card, GameSprites.Rounded, UIKit.Top, new Vector2(560, 76), new Vector2(0, 30), Color.Hex("#3E8EDE"), "Ribbon");
-        ribbon.type = ImageType.Sliced;
-        UIKit.Label(ribbon.transform, "SETTINGS", 40, UIKit.Center, new Vector2(520, 66), default, Color.white, name: "Title");
 
         var panel = root.gameObject.AddComponent<SettingsPanel>();
         panel.card = cardImg.rectTransform;
