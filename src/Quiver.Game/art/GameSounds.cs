@@ -321,13 +321,7 @@ public static class GameSounds
 
     /// <summary>Soft, short tick for buttons.</summary>
     public static AudioClip Click => Effect("click", 0.07f, SoundCategory.Interface, len =>
-    {
-        var pop = Tone(Waveform.Sine, 1700f, 900f, len, new Adsr(0.001f, 0.015f, 0.3f, 0.045f), 1f);
-        var tick = HighPass(Noise(0.01f, 31), 3000f);
-        Decay(tick, 0.01f);
-        MixInto(pop, tick, 0, 0.35f);
-        return pop;
-    });
+        PopWithTick(len, 1700f, 900f, 0.015f, 0.045f, 31, 3000f, 0.35f));
 
     /// <summary>The faintest tick when the pointer or the focus comes onto a button.</summary>
     public static AudioClip Hover => Effect("hover", 0.04f, SoundCategory.Interface, len =>
@@ -338,13 +332,17 @@ public static class GameSounds
 
     /// <summary>Back: the click's falling twin, a panel closing.</summary>
     public static AudioClip Back => Effect("back", 0.1f, SoundCategory.Interface, len =>
+        PopWithTick(len, 1100f, 600f, 0.02f, 0.06f, 33, 2500f, 0.3f));
+
+    // a falling sine pop with a short burst of high noise on its front: a button's click and its twin
+    private static float[] PopWithTick(float len, float fromHz, float toHz, float decay, float release, int seed, float tickHz, float tickLevel)
     {
-        var pop = Tone(Waveform.Sine, 1100f, 600f, len, new Adsr(0.001f, 0.02f, 0.3f, 0.06f), 1f);
-        var tick = HighPass(Noise(0.01f, 33), 2500f);
+        var pop = Tone(Waveform.Sine, fromHz, toHz, len, new Adsr(0.001f, decay, 0.3f, release), 1f);
+        var tick = HighPass(Noise(0.01f, seed), tickHz);
         Decay(tick, 0.01f);
-        MixInto(pop, tick, 0, 0.3f);
+        MixInto(pop, tick, 0, tickLevel);
         return pop;
-    });
+    }
 
     /// <summary>Airy swish for sliding carousels and panels.</summary>
     public static AudioClip Swipe => Effect("swipe", 0.3f, SoundCategory.Interface, len =>
